@@ -1,0 +1,1 @@
+namespace FizzClimb; internal static class Placeholder {}

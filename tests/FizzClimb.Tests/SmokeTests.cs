@@ -1,0 +1,1 @@
+namespace FizzClimb.Tests; public class SmokeTests { [Fact] public void Builds() { } }
