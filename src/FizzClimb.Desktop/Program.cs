@@ -1,1 +1,15 @@
-return 0;
+using FizzClimb.Desktop;
+
+var options = LaunchOptions.Parse(args, out var error);
+if (options == null)
+{
+    if (error == "")
+    {
+        Console.WriteLine(LaunchOptions.Usage);
+        return 0;
+    }
+    Console.Error.WriteLine($"fizzclimb: {error}");
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return 2;
+}
+return GameRun.Run(options);

@@ -1,0 +1,43 @@
+using FizzClimb.platform;
+using FizzClimb.scenes;
+
+namespace FizzClimb.Desktop;
+
+/// <summary>Sets up the engine from the options and runs it in the window or headless.</summary>
+public static class GameRun
+{
+    public const float HeadlessFrame = 1f / 60f;
+
+    public static Engine CreateEngine(LaunchOptions o)
+    {
+        TestOverrides.Current = new TestOverrides
+        {
+            level = o.level,
+            gold = o.gold,
+            date = o.date,
+            skin = o.skin,
+            resetSave = o.resetSave,
+            spawnOne = o.spawnOne,
+        };
+        var storage = new Storage(o.dataDir ?? Storage.DefaultDirectory());
+        var engine = new Engine(storage, o.seed);
+        engine.log.echo = true;
+        GameScenes.Register(engine);
+        return engine;
+    }
+
+    public static int Run(LaunchOptions o)
+    {
+        if (o.headless && o.frames == null && !o.autoplay && o.inputScript == null)
+        {
+            Console.Error.WriteLine("fizzclimb: --headless needs --frames N, --autoplay or --input FILE to know when to stop");
+            return 2;
+        }
+        using var engine = CreateEngine(o);
+        int frames;
+        if (o.headless) frames = HeadlessRunner.Run(engine, o);
+        else frames = DesktopHost.Run(engine, o);
+        if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
+        return 0;
+    }
+}

@@ -1,0 +1,34 @@
+using FizzClimb.match;
+using FizzClimb.platform;
+using FizzClimb.scenes;
+
+namespace FizzClimb.Desktop;
+
+/// <summary>Runs frames of 1/60 s as fast as the machine goes, with no window.</summary>
+public static class HeadlessRunner
+{
+    /// <summary>An autoplay run gives up after ten minutes of game time.</summary>
+    public const int AutoplayFrameLimit = 60 * 60 * 10;
+
+    public static int Run(Engine engine, LaunchOptions o)
+    {
+        engine.input.isDesktop = true;
+        engine.LoadSceneNow(RaceScene.Name);
+        int limit = o.frames ?? AutoplayFrameLimit;
+        int frames = 0;
+        int endedAt = -1;
+        while (frames < limit && !engine.quitRequested)
+        {
+            engine.Frame(GameRun.HeadlessFrame);
+            frames++;
+            if (o.frames == null && o.autoplay)
+            {
+                var gm = GameManager.instance;
+                if (gm != null && gm.state == RaceState.Ended && endedAt < 0) endedAt = frames;
+                if (endedAt >= 0 && frames - endedAt >= 30) break; // let the end screen settle
+            }
+        }
+        engine.Quit();
+        return frames;
+    }
+}

@@ -1,1 +1,0 @@
-namespace FizzClimb; internal static class Placeholder {}

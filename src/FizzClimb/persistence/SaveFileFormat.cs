@@ -1,0 +1,266 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Formats.Nrbf;
+using System.Runtime.Serialization;
+using System.Text;
+
+namespace FizzClimb.persistence;
+
+/// <summary>
+/// Reads and writes the save file: one <see cref="Save"/> in the .NET binary object-graph format (MS-NRBF).
+/// Writing is done by hand, byte for byte as the classic serialiser lays out this class; reading goes
+/// through System.Formats.Nrbf, which never loads a type named by the file.
+/// </summary>
+public static class SaveFileFormat
+{
+    /// <summary>The library named in every file we write. Readers accept any name.</summary>
+    public const string LibraryName = "FizzClimb, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
+
+    public const string ClassName = "Save";
+
+    /// <summary>More skins than any catalogue will hold; stops a damaged length from costing memory.</summary>
+    public const int MaxUnlockedSkins = 4096;
+
+    /// <summary>A real save is a few hundred bytes; anything past this is not one of ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    // Ids as the classic serialiser hands them out: the root first, then its library, then the list.
+    private const int RootId = 1;
+    private const int LibraryId = 2;
+    private const int ArrayId = 3;
+
+    private static readonly string[] MemberNames =
+        ["numberOfCoins", "unlockedSkins", "currentLevel", "currentSkinId", "lastLoginDay", "currentLoginDay"];
+
+    // Record type codes.
+    private const byte SerializedStreamHeader = 0;
+    private const byte ClassWithMembersAndTypes = 5;
+    private const byte MemberReference = 9;
+    private const byte ObjectNull = 10;
+    private const byte MessageEnd = 11;
+    private const byte BinaryLibrary = 12;
+    private const byte ArraySinglePrimitive = 15;
+
+    // Member kinds and primitive type codes.
+    private const byte BinaryTypePrimitive = 0;
+    private const byte BinaryTypePrimitiveArray = 7;
+    private const byte PrimitiveBoolean = 1;
+    private const byte PrimitiveInt32 = 8;
+    private const byte PrimitiveDateTime = 13;
+
+    public static byte[] Encode(Save save)
+    {
+        ArgumentNullException.ThrowIfNull(save);
+        List<bool>? flags = save.unlockedSkins;
+        // Refuse to write what we would refuse to read: a file that cannot be loaded loses everything.
+        if (flags is { Count: > MaxUnlockedSkins })
+            throw new ArgumentOutOfRangeException(nameof(save),
+                $"unlockedSkins holds {flags.Count} flags; a save file holds at most {MaxUnlockedSkins}.");
+
+        using var buffer = new MemoryStream(256);
+        using (var w = new BinaryWriter(buffer, new UTF8Encoding(false), leaveOpen: true))
+        {
+            w.Write(SerializedStreamHeader);
+            w.Write(RootId);
+            w.Write(-1); // header id
+            w.Write(1);  // major version
+            w.Write(0);  // minor version
+
+            w.Write(BinaryLibrary);
+            w.Write(LibraryId);
+            w.Write(LibraryName); // BinaryWriter's 7-bit length prefix is the format's own
+
+            w.Write(ClassWithMembersAndTypes);
+            w.Write(RootId);
+            w.Write(ClassName);
+            w.Write(MemberNames.Length);
+            foreach (string name in MemberNames) w.Write(name);
+            w.Write([BinaryTypePrimitive, BinaryTypePrimitiveArray, BinaryTypePrimitive,
+                BinaryTypePrimitive, BinaryTypePrimitive, BinaryTypePrimitive]);
+            w.Write([PrimitiveInt32, PrimitiveBoolean, PrimitiveInt32, PrimitiveInt32, PrimitiveDateTime, PrimitiveInt32]);
+            w.Write(LibraryId);
+
+            w.Write(save.numberOfCoins);
+            if (flags is null)
+            {
+                w.Write(ObjectNull);
+            }
+            else
+            {
+                w.Write(MemberReference);
+                w.Write(ArrayId);
+            }
+            w.Write(save.currentLevel);
+            w.Write(save.currentSkinId);
+            w.Write(RawDateTime(save.lastLoginDay));
+            w.Write(save.currentLoginDay);
+
+            if (flags is not null)
+            {
+                w.Write(ArraySinglePrimitive);
+                w.Write(ArrayId);
+                w.Write(flags.Count);
+                w.Write(PrimitiveBoolean);
+                foreach (bool flag in flags) w.Write(flag);
+            }
+
+            w.Write(MessageEnd);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>Ticks in the low 62 bits, the kind in the top two; unlike ToBinary, no time-zone shift.</summary>
+    private static ulong RawDateTime(DateTime value) => (ulong)value.Ticks | ((ulong)value.Kind << 62);
+
+    public static bool TryDecode(ReadOnlySpan<byte> data, [NotNullWhen(true)] out Save? save,
+        [NotNullWhen(false)] out string? error)
+    {
+        save = null;
+        if (data.Length > MaxFileBytes)
+        {
+            error = TooLarge;
+            return false;
+        }
+        using var stream = new MemoryStream(data.ToArray(), writable: false);
+        return TryDecodeBuffered(stream, out save, out error);
+    }
+
+    /// <summary>Reads one save from the rest of <paramref name="stream"/>; false and a message when it is not one.</summary>
+    public static bool TryDecode(Stream stream, [NotNullWhen(true)] out Save? save,
+        [NotNullWhen(false)] out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        save = null;
+        MemoryStream buffered;
+        try
+        {
+            if (!TryReadCapped(stream, out buffered))
+            {
+                error = TooLarge;
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException
+                                      or UnauthorizedAccessException)
+        {
+            error = $"the save file could not be read: {e.Message}";
+            return false;
+        }
+        using (buffered)
+            return TryDecodeBuffered(buffered, out save, out error);
+    }
+
+    private const string TooLarge = "the save file is too large to be a save";
+
+    private static bool TryReadCapped(Stream stream, out MemoryStream buffered)
+    {
+        buffered = new MemoryStream();
+        byte[] chunk = new byte[8192];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffered.Length + read > MaxFileBytes)
+            {
+                buffered.Dispose();
+                return false;
+            }
+            buffered.Write(chunk, 0, read);
+        }
+        buffered.Position = 0;
+        return true;
+    }
+
+    private static bool TryDecodeBuffered(MemoryStream stream, [NotNullWhen(true)] out Save? save,
+        [NotNullWhen(false)] out string? error)
+    {
+        save = null;
+        if (stream.Length == 0)
+        {
+            error = "the save file is empty";
+            return false;
+        }
+        try
+        {
+            ClassRecord root = NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true);
+            error = ReadSave(root, out save);
+            return error is null;
+        }
+        catch (Exception e) when (e is SerializationException or NotSupportedException or IOException
+                                      or InvalidCastException or InvalidOperationException or ArgumentException
+                                      or KeyNotFoundException or ArithmeticException or FormatException)
+        {
+            // EndOfStreamException is an IOException, DecoderFallbackException an ArgumentException.
+            save = null;
+            error = e is EndOfStreamException
+                ? "the save file is cut short"
+                : $"the save file is damaged: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Null when <paramref name="root"/> is a save; otherwise what is wrong with it.</summary>
+    private static string? ReadSave(ClassRecord root, out Save? save)
+    {
+        save = null;
+        var type = root.TypeName;
+        string fullName = type.FullName;
+        // Match by name only: the library is whatever wrote the file, and no type is ever loaded.
+        bool isSave = type.IsSimple && !type.IsNested
+                      && (fullName == ClassName || fullName.EndsWith("." + ClassName, StringComparison.Ordinal));
+        if (!isSave) return $"the save file holds a '{fullName}', not a save";
+
+        foreach (string name in MemberNames)
+        {
+            if (!root.HasMember(name)) return $"the save file lacks '{name}'";
+        }
+
+        if (!TryInt32(root, "numberOfCoins", out int coins, out string? error)
+            || !TryInt32(root, "currentLevel", out int level, out error)
+            || !TryInt32(root, "currentSkinId", out int skinId, out error)
+            || !TryInt32(root, "currentLoginDay", out int loginDay, out error))
+            return error;
+
+        if (root.GetRawValue("lastLoginDay") is not DateTime lastLogin)
+            return "'lastLoginDay' in the save file is not a date";
+
+        List<bool>? flags;
+        switch (root.GetRawValue("unlockedSkins"))
+        {
+            case null:
+                flags = null;
+                break;
+            case SZArrayRecord<bool> array:
+                if (array.Length > MaxUnlockedSkins)
+                    return $"'unlockedSkins' holds {array.Length} flags, more than a save can";
+                bool[] values = array.GetArray();
+                flags = new List<bool>(values.Length);
+                foreach (bool value in values) flags.Add(value);
+                break;
+            default:
+                return "'unlockedSkins' in the save file is not a list of flags";
+        }
+
+        save = new Save
+        {
+            numberOfCoins = coins,
+            unlockedSkins = flags,
+            currentLevel = level,
+            currentSkinId = skinId,
+            lastLoginDay = lastLogin,
+            currentLoginDay = loginDay,
+        };
+        return null;
+    }
+
+    private static bool TryInt32(ClassRecord root, string name, out int value, out string? error)
+    {
+        if (root.GetRawValue(name) is int v)
+        {
+            value = v;
+            error = null;
+            return true;
+        }
+        value = 0;
+        error = $"'{name}' in the save file is not a whole number";
+        return false;
+    }
+}

@@ -1,0 +1,427 @@
+using System.Numerics;
+
+namespace FizzClimb.platform;
+
+/// <summary>Draws a frame of the engine's scene; the desktop backend implements it.</summary>
+public interface IRenderer
+{
+    void Draw(Engine engine);
+}
+
+/// <summary>
+/// The running game: scene graph, frame loop and services. One frame, in order: input snapshot; UI taps and
+/// gestures; physics steps at a fixed 0.02 s of scaled time (components' steps, world step, trigger contacts);
+/// frame ticks; due delayed calls and timed sequences; late ticks; cameras; drawing; end-of-frame sequences;
+/// a pending scene load.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly Dictionary<string, SceneBuilder> _scenes = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> _roots = new(64);
+    private readonly List<Component> _all = new(512);
+    private readonly List<Component> _tickers = new(256);
+    private readonly List<Component> _physicsSteppers = new(64);
+    private readonly List<Component> _lateTickers = new(64);
+    private readonly List<Component> _quitListeners = new(8);
+    private readonly List<Component> _startQueue = new(64);
+    private readonly List<UiButton> _buttons = new(32);
+    private readonly List<PressGesture> _presses = new(8);
+    private readonly List<ReleaseGesture> _releases = new(8);
+    private readonly List<Component> _lifeBatch = new(256);
+    private double _physicsAccumulator;
+    private string? _pendingScene;
+    private bool _anyDestroyed;
+    private int _batchDepth;
+
+    public Engine(Storage? storage = null, int? seed = null)
+    {
+        this.storage = storage;
+        random = new GameRandom(seed);
+        delayedCalls = new DelayedCalls(time);
+        sequences = new Sequences(time);
+        physics = new PhysicsWorld2D();
+        preferences = new Preferences(storage, log);
+    }
+
+    public GameTime time { get; } = new();
+    public InputState input { get; } = new();
+    public Screen screen { get; } = new();
+    public GameRandom random { get; }
+    public Clock clock { get; } = new();
+    public DebugLog log { get; } = new();
+    public Storage? storage { get; }
+    public Preferences preferences { get; }
+    public AudioSystem audio { get; } = new();
+    public DelayedCalls delayedCalls { get; }
+    public Sequences sequences { get; }
+    public PhysicsWorld2D physics { get; }
+    public CameraBrain cameras { get; } = new();
+    public IInputSource? inputSource;
+    public IRenderer? renderer;
+
+    public string? sceneName { get; private set; }
+    public bool quitRequested { get; private set; }
+    public IReadOnlyList<SceneObject> roots => _roots;
+    public Camera? mainCamera => cameras.main;
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, SceneBuilder builder) => _scenes[name] = builder;
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Loads a scene at the end of the current frame, replacing every object not kept across scenes.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_scenes.TryGetValue(name, out var builder)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
+        _pendingScene = null;
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (i < _roots.Count && !_roots[i].keptAcrossScenes) Destroy(_roots[i]);
+        Compact();
+        sceneName = name;
+        var build = new SceneBuild(this, name);
+        builder(build);
+        BeginBatch();
+        foreach (var root in build.roots) Adopt(root);
+        EndBatch();
+        FlushStarts();
+    }
+
+    public void KeepAcrossScenes(SceneObject obj) => obj.root.keptAcrossScenes = true;
+
+    // ---- objects ----
+
+    /// <summary>Brings an object (and its subtree) to life in the running scene.</summary>
+    public SceneObject Spawn(SceneObject root)
+    {
+        BeginBatch();
+        Adopt(root);
+        EndBatch();
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var obj = template();
+        obj.localRotation = rotation * obj.localRotation;
+        obj.localPosition = position;
+        if (parent != null) obj.SetParent(parent);
+        BeginBatch();
+        Adopt(obj);
+        EndBatch();
+        if (parent != null && parent.engine == null) _roots.Add(obj);
+        return obj;
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.destroyed) return;
+        DestroyTree(obj);
+        obj.SetParent(null);
+        _roots.Remove(obj);
+        _anyDestroyed = true;
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        for (int i = 0; i < obj.children.Count; i++) DestroyTree(obj.children[i]);
+        var cs = obj.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.live)
+            {
+                c.live = false;
+                c.OnDisable();
+            }
+        }
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.created) c.OnDestroy();
+            delayedCalls.CancelAll(c);
+            sequences.StopAll(c);
+            if (c is VirtualCamera v) cameras.Unregister(v);
+        }
+        obj.destroyed = true;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        for (int i = 0; i < _all.Count; i++)
+            if (_all[i] is T t && !_all[i].gameObject.destroyed) return t;
+        return null;
+    }
+
+    public SceneObject? FindObject(string name)
+    {
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var hit = _roots[i].FindDeep(name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    internal void Adopt(SceneObject obj)
+    {
+        bool isRoot = obj.parent == null;
+        AdoptTree(obj);
+        if (isRoot && !_roots.Contains(obj)) _roots.Add(obj);
+    }
+
+    private void AdoptTree(SceneObject obj)
+    {
+        obj.engine = this;
+        var cs = obj.components;
+        for (int i = 0; i < cs.Count; i++) AdoptComponent(cs[i]);
+        for (int i = 0; i < obj.children.Count; i++) AdoptTree(obj.children[i]);
+    }
+
+    internal void AdoptComponent(Component c)
+    {
+        c.hooks = MethodCache.HooksOf(c.GetType());
+        _all.Add(c);
+        if ((c.hooks & ComponentHooks.Tick) != 0) _tickers.Add(c);
+        if ((c.hooks & ComponentHooks.PhysicsStep) != 0) _physicsSteppers.Add(c);
+        if ((c.hooks & ComponentHooks.LateTick) != 0) _lateTickers.Add(c);
+        if ((c.hooks & ComponentHooks.Quit) != 0) _quitListeners.Add(c);
+        switch (c)
+        {
+            case UiButton b: _buttons.Add(b); break;
+            case PressGesture p: _presses.Add(p); break;
+            case ReleaseGesture r: _releases.Add(r); break;
+            case VirtualCamera v: cameras.Register(v); break;
+            case Camera cam when cameras.main == null || cameras.main.gameObject.destroyed: cameras.main = cam; break;
+        }
+        _lifeBatch.Add(c);
+        if (_batchDepth == 0) { BeginBatch(); EndBatch(); }
+    }
+
+    private void BeginBatch() => _batchDepth++;
+
+    /// <summary>Creation steps of the whole batch, then its enables, then its starts are queued.</summary>
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        while (_lifeBatch.Count > 0)
+        {
+            var batch = _lifeBatch.ToArray();
+            _lifeBatch.Clear();
+            foreach (var c in batch)
+            {
+                if (c.created || c.gameObject.destroyed) continue;
+                c.created = true;
+                c.OnCreate();
+            }
+            foreach (var c in batch)
+            {
+                if (c.gameObject.destroyed) continue;
+                RefreshComponent(c);
+            }
+        }
+    }
+
+    internal void RefreshLiveness(SceneObject obj)
+    {
+        var cs = obj.components;
+        for (int i = 0; i < cs.Count; i++) RefreshComponent(cs[i]);
+        for (int i = 0; i < obj.children.Count; i++) RefreshLiveness(obj.children[i]);
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        if (!c.created || c.gameObject.destroyed) return;
+        bool want = c.isActiveAndEnabled;
+        if (want == c.live) return;
+        c.live = want;
+        if (want)
+        {
+            c.OnEnable();
+            if (!c.started && !c.inStartQueue && c.live)
+            {
+                c.inStartQueue = true;
+                _startQueue.Add(c);
+            }
+        }
+        else
+        {
+            sequences.StopAll(c);
+            c.OnDisable();
+        }
+    }
+
+    private void FlushStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.inStartQueue = false;
+            if (c.started || !c.live || c.gameObject.destroyed) continue;
+            c.started = true;
+            c.OnStart();
+        }
+        _startQueue.Clear();
+    }
+
+    internal void DeliverTrigger(BoxCollider2D self, BoxCollider2D other)
+    {
+        if (!self.live || self.gameObject.destroyed || other.gameObject.destroyed) return;
+        var cs = self.gameObject.components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if ((c.hooks & ComponentHooks.Trigger) != 0 && c.live) c.OnTriggerContact(other);
+        }
+    }
+
+    // ---- the loop ----
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real time.</summary>
+    public void Frame(float frameSeconds)
+    {
+        float dt = Math.Clamp(frameSeconds, 0f, GameTime.MaxFrameTime);
+        time.unscaledDeltaTime = dt;
+        time.frameDeltaTime = dt * time.timeScale;
+        time.deltaTime = time.frameDeltaTime;
+        time.unscaledTime += dt;
+        time.frameCount++;
+
+        inputSource?.Poll(input);
+        FlushStarts();
+        RouteTouches();
+        FlushStarts();
+
+        _physicsAccumulator += time.frameDeltaTime;
+        time.inPhysicsStep = true;
+        time.deltaTime = GameTime.PhysicsStep;
+        double frameStart = time.time;
+        int steps = 0;
+        while (_physicsAccumulator >= GameTime.PhysicsStep - 1e-7)
+        {
+            _physicsAccumulator -= GameTime.PhysicsStep;
+            time.time = frameStart + (++steps) * GameTime.PhysicsStep;
+            time.physicsStepCount++;
+            for (int i = 0; i < _physicsSteppers.Count; i++)
+            {
+                var c = _physicsSteppers[i];
+                if (c.live && c.started) c.OnPhysicsStep();
+            }
+            physics.Step(GameTime.PhysicsStep, this);
+            FlushStarts();
+        }
+        time.inPhysicsStep = false;
+        time.time = frameStart + time.frameDeltaTime;
+        time.deltaTime = time.frameDeltaTime;
+
+        for (int i = 0; i < _tickers.Count; i++)
+        {
+            var c = _tickers[i];
+            if (c.live && c.started) c.OnTick();
+        }
+        delayedCalls.RunDue();
+        sequences.ResumeTimed();
+        FlushStarts();
+        for (int i = 0; i < _lateTickers.Count; i++)
+        {
+            var c = _lateTickers[i];
+            if (c.live && c.started) c.OnLateTick();
+        }
+        cameras.Update(time.deltaTime, time.time);
+        renderer?.Draw(this);
+        sequences.ResumeEndOfFrame();
+        if (_anyDestroyed) Compact();
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+    }
+
+    private void RouteTouches()
+    {
+        if (input.touchCount == 0) return;
+        var touch = input.GetTouch(0);
+        var canvasPoint = touch.position / screen.CanvasScale;
+        float cw = screen.CanvasWidth;
+        if (touch.phase == TouchPhase.Began)
+        {
+            UiButton? hit = null;
+            for (int i = 0; i < _buttons.Count; i++)
+            {
+                var b = _buttons[i];
+                if (!b.live || !b.interactable) continue;
+                var rect = b.gameObject.GetComponent<UiRect>();
+                if (rect != null && rect.Contains(canvasPoint, cw)) hit = b; // later in the scene draws on top
+            }
+            if (hit != null)
+            {
+                hit.Click();
+                return;
+            }
+            for (int i = 0; i < _presses.Count; i++)
+            {
+                var p = _presses[i];
+                if (p.live && (p.area == null || p.area.Contains(canvasPoint, cw))) p.Raise(touch.position);
+            }
+            for (int i = 0; i < _releases.Count; i++)
+            {
+                var r = _releases[i];
+                r.tracking = r.live && (r.area == null || r.area.Contains(canvasPoint, cw));
+            }
+        }
+        else if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            for (int i = 0; i < _releases.Count; i++)
+            {
+                var r = _releases[i];
+                if (!r.tracking) continue;
+                r.tracking = false;
+                if (r.live) r.Raise(touch.position);
+            }
+        }
+    }
+
+    private static readonly Predicate<Component> IsDestroyed = static c => c.gameObject.destroyed;
+    private static readonly Predicate<UiButton> ButtonDestroyed = static c => c.gameObject.destroyed;
+    private static readonly Predicate<PressGesture> PressDestroyed = static c => c.gameObject.destroyed;
+    private static readonly Predicate<ReleaseGesture> ReleaseDestroyed = static c => c.gameObject.destroyed;
+
+    private void Compact()
+    {
+        _all.RemoveAll(IsDestroyed);
+        _tickers.RemoveAll(IsDestroyed);
+        _physicsSteppers.RemoveAll(IsDestroyed);
+        _lateTickers.RemoveAll(IsDestroyed);
+        _quitListeners.RemoveAll(IsDestroyed);
+        _startQueue.RemoveAll(IsDestroyed);
+        _buttons.RemoveAll(ButtonDestroyed);
+        _presses.RemoveAll(PressDestroyed);
+        _releases.RemoveAll(ReleaseDestroyed);
+        delayedCalls.DropDestroyed();
+        _anyDestroyed = false;
+    }
+
+    /// <summary>The application-quit path: every listener hears it once, then the loop is asked to stop.</summary>
+    public void Quit()
+    {
+        if (quitRequested) return;
+        quitRequested = true;
+        for (int i = 0; i < _quitListeners.Count; i++)
+        {
+            var c = _quitListeners[i];
+            if (c.created && !c.gameObject.destroyed) c.OnApplicationQuit();
+        }
+    }
+
+    /// <summary>Destroys every object, kept ones included, so process-wide singletons are free again.</summary>
+    public void Dispose()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+            if (i < _roots.Count) Destroy(_roots[i]);
+        Compact();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace FizzClimb.platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
+
+public enum Key { Left, Right, Up, Down, Space, Escape }
+
+/// <summary>What an input backend reports for one frame. Positions are screen pixels, origin bottom-left.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="state"/> with this frame's devices.</summary>
+    void Poll(InputState state);
+}
+
+/// <summary>The input snapshot of the current frame.</summary>
+public sealed class InputState
+{
+    private readonly Touch[] _touches = new Touch[10];
+    private readonly bool[] _keys = new bool[6];
+
+    public int touchCount { get; private set; }
+    public Vector2 pointerPosition;
+    /// <summary>Device acceleration in units of gravity; zero on a desktop unless a stick stands in.</summary>
+    public Vector3 acceleration;
+    public bool gyroEnabled;
+    /// <summary>The program runs on a desktop (keys steer).</summary>
+    public bool isDesktop;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    public void ClearTouches() => touchCount = 0;
+
+    public void AddTouch(Touch t)
+    {
+        if (touchCount < _touches.Length) _touches[touchCount++] = t;
+    }
+
+    public void ClearKeys() => Array.Clear(_keys);
+}
+
+/// <summary>
+/// Turns a held/not-held pointer into touch phases (began, moved, stationary, ended), as a finger would give.
+/// </summary>
+public sealed class PointerTouch
+{
+    private bool _wasDown;
+    private Vector2 _last;
+
+    public void Feed(InputState state, bool down, Vector2 position)
+    {
+        state.ClearTouches();
+        state.pointerPosition = position;
+        if (down)
+        {
+            var phase = !_wasDown ? TouchPhase.Began : position != _last ? TouchPhase.Moved : TouchPhase.Stationary;
+            state.AddTouch(new Touch(0, position, phase));
+        }
+        else if (_wasDown)
+        {
+            state.AddTouch(new Touch(0, position, TouchPhase.Ended));
+        }
+        _wasDown = down;
+        _last = position;
+    }
+}

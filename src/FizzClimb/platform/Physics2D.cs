@@ -1,0 +1,239 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace FizzClimb.platform;
+
+public enum BodyKind { Dynamic, Kinematic, Static }
+
+/// <summary>A 2D rigid body: owns one body of the physics world. Code moves it by velocity or by its transform.</summary>
+public sealed class RigidBody2D : Component
+{
+    internal Body? body;
+    internal int syncedVersion = -1;
+    private Vector2 _velocity;
+    private float _drag, _angularDrag = 0.05f;
+
+    public BodyKind kind = BodyKind.Dynamic;
+
+    public Vector2 velocity
+    {
+        get => body != null ? new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y) : _velocity;
+        set
+        {
+            _velocity = value;
+            if (body != null) body.LinearVelocity = new AetherVector2(value.X, value.Y);
+        }
+    }
+
+    public float angularVelocity
+    {
+        get => body?.AngularVelocity ?? 0f;
+        set { if (body != null) body.AngularVelocity = value; }
+    }
+
+    /// <summary>Linear drag, per second.</summary>
+    public float drag
+    {
+        get => _drag;
+        set { _drag = value; if (body != null) body.LinearDamping = value; }
+    }
+
+    public float angularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = value; if (body != null) body.AngularDamping = value; }
+    }
+
+    protected internal override void OnCreate() => engine.physics.CreateBody(this);
+    protected internal override void OnEnable() { if (body != null) body.Enabled = true; }
+    protected internal override void OnDisable() { if (body != null) body.Enabled = false; }
+    protected internal override void OnDestroy() => engine.physics.RemoveBody(this);
+
+    internal void ApplySettings()
+    {
+        if (body == null) return;
+        body.LinearDamping = _drag;
+        body.AngularDamping = _angularDrag;
+        body.LinearVelocity = new AetherVector2(_velocity.X, _velocity.Y);
+    }
+}
+
+/// <summary>
+/// A box collider. As a trigger it reports begin contacts to the components of its own scene object.
+/// It rides on the nearest rigid body above it in the hierarchy, or on a static body of its own.
+/// </summary>
+public sealed class BoxCollider2D : Component
+{
+    internal Fixture? fixture;
+    internal Body? ownBody;
+    internal RigidBody2D? attached;
+    internal int syncedVersion = -1;
+
+    public Vector2 size = Vector2.One;
+    public Vector2 offset;
+    public bool isTrigger = true;
+
+    protected internal override void OnCreate() => engine.physics.CreateCollider(this);
+    protected internal override void OnEnable() => engine.physics.SetColliderLive(this, true);
+    protected internal override void OnDisable() => engine.physics.SetColliderLive(this, false);
+    protected internal override void OnDestroy() => engine.physics.RemoveCollider(this);
+}
+
+/// <summary>The physics world: no gravity, fixed steps, trigger contacts queued and delivered after each step.</summary>
+public sealed class PhysicsWorld2D
+{
+    private readonly AetherWorld _world = new(AetherVector2.Zero);
+    private readonly List<RigidBody2D> _bodies = new(16);
+    private readonly List<BoxCollider2D> _ownBodyColliders = new(256);
+    private readonly List<(BoxCollider2D a, BoxCollider2D b)> _began = new(32);
+
+    internal PhysicsWorld2D()
+    {
+        _world.ContactManager.BeginContact = OnBeginContact;
+    }
+
+    public int BodyCount => _world.BodyList.Count;
+
+    internal void CreateBody(RigidBody2D rb)
+    {
+        var t = rb.gameObject;
+        var p = t.position;
+        var body = new Body
+        {
+            BodyType = rb.kind switch { BodyKind.Static => BodyType.Static, BodyKind.Kinematic => BodyType.Kinematic, _ => BodyType.Dynamic },
+            IgnoreGravity = true,
+            SleepingAllowed = false,
+            FixedRotation = true,
+            Tag = rb,
+        };
+        _world.Add(body);
+        body.SetTransform(new AetherVector2(p.X, p.Y), t.angle * Angles.Deg2Rad);
+        body.Enabled = false;
+        rb.body = body;
+        rb.syncedVersion = t.transformVersion;
+        rb.ApplySettings();
+        _bodies.Add(rb);
+    }
+
+    internal void RemoveBody(RigidBody2D rb)
+    {
+        if (rb.body == null) return;
+        _world.Remove(rb.body);
+        rb.body = null;
+        _bodies.Remove(rb);
+    }
+
+    internal void CreateCollider(BoxCollider2D c)
+    {
+        var host = c.gameObject.GetComponentInParent<RigidBody2D>();
+        Body body;
+        if (host?.body != null)
+        {
+            c.attached = host;
+            body = host.body;
+        }
+        else
+        {
+            var p = c.gameObject.position;
+            body = new Body { BodyType = BodyType.Static, Tag = c };
+            _world.Add(body);
+            body.SetTransform(new AetherVector2(p.X, p.Y), c.gameObject.angle * Angles.Deg2Rad);
+            body.Enabled = false;
+            c.ownBody = body;
+            c.syncedVersion = c.gameObject.transformVersion;
+            _ownBodyColliders.Add(c);
+        }
+        var scale = c.gameObject.lossyScale;
+        float hw = MathF.Max(0.001f, MathF.Abs(c.size.X * scale.X) * 0.5f);
+        float hh = MathF.Max(0.001f, MathF.Abs(c.size.Y * scale.Y) * 0.5f);
+        var centre = new AetherVector2(c.offset.X * scale.X, c.offset.Y * scale.Y);
+        if (c.attached != null)
+        {
+            // place the box relative to the host body
+            var rel = c.gameObject.position - c.attached.gameObject.position;
+            centre += new AetherVector2(rel.X, rel.Y);
+        }
+        var shape = new PolygonShape(PolygonTools.CreateRectangle(hw, hh, centre, 0f), 1f);
+        var fixture = body.CreateFixture(shape);
+        fixture.IsSensor = c.isTrigger;
+        fixture.Tag = c;
+        fixture.CollidesWith = Category.None;
+        c.fixture = fixture;
+    }
+
+    internal void SetColliderLive(BoxCollider2D c, bool live)
+    {
+        if (c.fixture == null) return;
+        if (c.ownBody != null) c.ownBody.Enabled = live;
+        c.fixture.CollidesWith = live ? Category.All : Category.None;
+    }
+
+    internal void RemoveCollider(BoxCollider2D c)
+    {
+        if (c.fixture == null) return;
+        if (c.ownBody != null)
+        {
+            _world.Remove(c.ownBody);
+            _ownBodyColliders.Remove(c);
+        }
+        else c.fixture.Body?.Remove(c.fixture);
+        c.fixture = null;
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is BoxCollider2D a && contact.FixtureB.Tag is BoxCollider2D b) _began.Add((a, b));
+        return true;
+    }
+
+    /// <summary>Pushes transforms set by code into the world, steps it, writes dynamic bodies back, delivers contacts.</summary>
+    internal void Step(float dt, Engine engine)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.gameObject;
+            if (rb.syncedVersion == t.transformVersion || rb.body == null) continue;
+            var p = t.position;
+            rb.body.SetTransform(new AetherVector2(p.X, p.Y), t.angle * Angles.Deg2Rad);
+            rb.syncedVersion = t.transformVersion;
+        }
+        for (int i = 0; i < _ownBodyColliders.Count; i++)
+        {
+            var c = _ownBodyColliders[i];
+            var t = c.gameObject;
+            if (c.syncedVersion == t.transformVersion || c.ownBody == null || !c.ownBody.Enabled) continue;
+            var p = t.position;
+            c.ownBody.SetTransform(new AetherVector2(p.X, p.Y), t.angle * Angles.Deg2Rad);
+            c.syncedVersion = t.transformVersion;
+        }
+
+        _world.Step(dt);
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.body == null || rb.kind == BodyKind.Static || !rb.body.Enabled) continue;
+            var t = rb.gameObject;
+            var bp = rb.body.Position;
+            var old = t.position;
+            t.position = new Vector3(bp.X, bp.Y, old.Z);
+            rb.syncedVersion = t.transformVersion;
+        }
+
+        for (int i = 0; i < _began.Count; i++)
+        {
+            var (a, b) = _began[i];
+            engine.DeliverTrigger(a, b);
+            engine.DeliverTrigger(b, a);
+        }
+        _began.Clear();
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace FizzClimb.platform;
+
+/// <summary>
+/// A node of the scene graph: a transform, an active flag, a tag and its components.
+/// Built freely; it comes to life (creation steps, ticks) once the engine adopts it.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Component> _components = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+    private bool _activeSelf = true;
+
+    public string name;
+    public string tag = "Untagged";
+
+    public SceneObject(string name = "Object", SceneObject? parent = null)
+    {
+        this.name = name;
+        if (parent != null) SetParent(parent);
+    }
+
+    public Engine? engine { get; internal set; }
+    public SceneObject? parent { get; private set; }
+    public IReadOnlyList<SceneObject> children => _children;
+    public IReadOnlyList<Component> components => _components;
+    public bool destroyed { get; internal set; }
+    public bool keptAcrossScenes { get; internal set; }
+
+    /// <summary>Bumped whenever the world transform may have changed.</summary>
+    public int transformVersion { get; private set; }
+
+    // ---- hierarchy ----
+
+    public void SetParent(SceneObject? newParent)
+    {
+        if (parent == newParent) return;
+        bool wasActive = activeInHierarchy;
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
+        if (newParent?.engine != null && engine == null) newParent.engine.Adopt(this);
+        MarkDirty();
+        if (engine != null && wasActive != activeInHierarchy) engine.RefreshLiveness(this);
+    }
+
+    public SceneObject root
+    {
+        get
+        {
+            var o = this;
+            while (o.parent != null) o = o.parent;
+            return o;
+        }
+    }
+
+    public SceneObject? Find(string childName)
+    {
+        for (int i = 0; i < _children.Count; i++)
+            if (_children[i].name == childName) return _children[i];
+        return null;
+    }
+
+    /// <summary>Depth-first search for a descendant by name, self included.</summary>
+    public SceneObject? FindDeep(string objectName)
+    {
+        if (name == objectName) return this;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var hit = _children[i].FindDeep(objectName);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    // ---- active flag ----
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy => _activeSelf && (parent == null || parent.activeInHierarchy);
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        engine?.RefreshLiveness(this);
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public T Add<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component c)
+    {
+        if (c.gameObject != null) throw new InvalidOperationException("component already attached");
+        c.gameObject = this;
+        _components.Add(c);
+        engine?.AdoptComponent(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>Depth-first, self first, inactive objects included.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var hit = _children[i].GetComponentInChildren<T>();
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) into.Add(t);
+        for (int i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- transform ----
+
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Matrix4x4 worldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                            Matrix4x4.CreateTranslation(_localPosition);
+                _world = parent == null ? local : local * parent.worldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => worldMatrix.Translation;
+        set
+        {
+            if (parent == null) { localPosition = value; return; }
+            Matrix4x4.Invert(parent.worldMatrix, out var inv);
+            localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => parent == null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
+        set => localRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+    }
+
+    /// <summary>Orientation about the depth axis in degrees.</summary>
+    public float angle
+    {
+        get => Angles.ZOf(rotation);
+        set => rotation = Angles.FromZ(value);
+    }
+
+    public Vector3 right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, rotation));
+    public Vector3 up => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, rotation));
+
+    /// <summary>World scale along each axis, ignoring rotation.</summary>
+    public Vector3 lossyScale => parent == null ? _localScale : parent.lossyScale * _localScale;
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    private void MarkDirty()
+    {
+        _worldDirty = true;
+        transformVersion++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    public override string ToString() => name;
+}
+
+internal static class SceneObjectLookups
+{
+    /// <summary>Interface lookups on the object itself, without allocating.</summary>
+    public static void GetLiveComponents<T>(this SceneObject o, List<T> into) where T : class
+    {
+        var cs = o.components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is T t && cs[i].isActiveAndEnabled) into.Add(t);
+    }
+}

@@ -1,0 +1,47 @@
+using FizzClimb.can;
+using FizzClimb.course;
+using FizzClimb.hazards;
+using FizzClimb.hud;
+using FizzClimb.platform;
+
+namespace FizzClimb.scenes;
+
+/// <summary>What the HUD builder hands to the builders after it.</summary>
+public sealed class RaceHudParts
+{
+    public required SceneObject guiObject;
+    public required GuiManager gui;
+    public required Canvas hudCanvas;
+    /// <summary>The full-screen backdrop and its two side panels, tinted by charge and height.</summary>
+    public UiImage? background, backgroundPanel1, backgroundPanel2;
+    public UiImage? progressFill;
+    public SceneObject? progress;
+    public List<SceneObject> warnings = new();
+    /// <summary>Marker shown under the finger while touch steering runs.</summary>
+    public SceneObject? mouseTracker;
+    /// <summary>Where the can's press and release gestures listen (the area above the HUD buttons).</summary>
+    public UiRect? canInputArea;
+    /// <summary>Screen controls of the end and failed screens and the title, bound by later builders.</summary>
+    public List<UiButton> playAgainButtons = new();
+    public List<UiButton> shopButtons = new();
+    public SceneObject? soundToggle;
+}
+
+/// <summary>What the cans builder hands on.</summary>
+public sealed class RaceCanParts
+{
+    public required SodaCan player;
+    public List<SodaCan> clones = new();
+    public SodaCan? computer;
+    public required SceneObject spawnPoint;
+    public SceneObject? idleCamera;
+    public ProgressTracker? progressTracker;
+}
+
+/// <summary>What the course builder hands on.</summary>
+public sealed class RaceCourseParts
+{
+    public SpawnerManager? spawner;
+    public Goal? goal;
+    public SceneObject? finishLine;
+}
