@@ -23,6 +23,7 @@ public static class RaceScene
         var hud = RaceHud.Build(scene);
         var cans = RaceCans.Build(scene, hud);
         var course = RaceCourse.Build(scene, hud, cans);
+        RaceControls.Build(scene, hud);
 
         var match = hud.guiObject.AddComponent<GameManager>();
         match.sodaCan = cans.player;
@@ -70,5 +71,6 @@ public static class GameScenes
     public static void Register(Engine engine)
     {
         engine.RegisterScene(RaceScene.Name, RaceScene.Build);
+        engine.RegisterScene(ShopScene.Name, ShopScene.Build);
     }
 }

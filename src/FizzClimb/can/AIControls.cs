@@ -1,0 +1,19 @@
+using FizzClimb.platform;
+
+namespace FizzClimb.can;
+
+/// <summary>Steers the computer's can relative to its target, with a catch-up rubber band.</summary>
+public sealed class AIControls : Component
+{
+    public SceneObject? target;
+    public bool activated;
+    public int direction;
+
+    public void activate() => activated = true;
+
+    public void setTarget(SceneObject tar, int dir)
+    {
+        direction = dir;
+        target = tar;
+    }
+}

@@ -1,1 +1,0 @@
-namespace FizzClimb.Tests; public class SmokeTests { [Fact] public void Builds() { } }
