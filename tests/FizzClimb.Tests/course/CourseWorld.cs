@@ -63,8 +63,10 @@ internal sealed class CourseWorld : IDisposable
     {
         var o = new SceneObject("Can") { tag = tag, localPosition = new Vector3(at, 0) };
         o.AddComponent<RigidBody2D>();
-        o.AddComponent<BoxCollider2D>().size = new Vector2(0.7f, 1.2f);
-        var hit = o.AddComponent<HitDetection>();
+        // the trigger on a child of the body, as on the racing cans
+        var trigger = new SceneObject("Trigger", o) { tag = tag };
+        trigger.AddComponent<BoxCollider2D>().size = new Vector2(0.7f, 1.2f);
+        var hit = trigger.AddComponent<HitDetection>();
         hit.id = id;
         Spawn(o);
         return (o, hit);
