@@ -1,3 +1,4 @@
+using FizzClimb.match;
 using FizzClimb.platform;
 using FizzClimb.scenes;
 
@@ -23,6 +24,7 @@ public static class GameRun
         var engine = new Engine(storage, o.seed);
         engine.log.echo = true;
         GameScenes.Register(engine);
+        if (o.autoplay) engine.inputSource = new AutoPlayer(engine, o.seed);
         return engine;
     }
 

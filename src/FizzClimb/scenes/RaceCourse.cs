@@ -36,7 +36,9 @@ public static class RaceCourse
         spawner.ai = cans.computer?.GetComponent<AIControls>();
         spawner.spawnOneToggeable = TestOverrides.Current.spawnOne;
 
+        // far below the start until the match sets the race length, so no can crosses it while waiting
         var finish = scene.Add("FinishLine");
+        finish.localPosition = new System.Numerics.Vector3(0f, RaceSceneData.Course.finishParkedY, 0f);
         var goal = CourseTemplates.BuildFinishLine(finish);
         if (cans.progressTracker != null) cans.progressTracker.finishLine = finish;
         return new RaceCourseParts { spawner = spawner, goal = goal, finishLine = finish };

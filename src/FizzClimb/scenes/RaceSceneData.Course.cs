@@ -56,6 +56,7 @@ public static partial class RaceSceneData
 
         // finish line: wider than the course so no can slips past it at the wrap
         public static readonly Vector2 finishCollider = new(8f, 0.8f);
+        public const float finishParkedY = -1000f;
 
         /// <summary>Coin groups: a name, the sideways range of a placement, the coins relative to the group.</summary>
         public static readonly CoinGroupShape[] coinGroups =
