@@ -183,7 +183,7 @@ public sealed class PhysicsWorld2D
             _world.Remove(c.ownBody);
             _ownBodyColliders.Remove(c);
         }
-        else c.fixture.Body?.Remove(c.fixture);
+        else if (c.fixture.Body?.World != null) c.fixture.Body.Remove(c.fixture); // gone with its body already
         c.fixture = null;
     }
 
