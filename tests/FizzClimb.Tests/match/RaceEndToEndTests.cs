@@ -67,4 +67,25 @@ public class RaceEndToEndTests
         Assert.Equal(100 + race.match.currentMultiplier * 6, save.numberOfCoins);
         Assert.True(race.match.currentMultiplier >= 2);
     }
+
+    // a weak shake, just past the countdown's charge, and a hard, fast one over the whole countdown
+    [Theory]
+    [InlineData(80, 22)]
+    [InlineData(185, 22)]
+    [InlineData(185, 8)]
+    [InlineData(185, 6)]
+    public void ALevelTwoRaceFlownStraight_LastsBetween30And60Seconds(int shakeUntil, int period)
+    {
+        using var race = new RaceRun(level: 2, script: $"""
+            30 down 269 845
+            31-{shakeUntil} shake 269 690 1010 {period}
+            {shakeUntil + 1} up
+            """);
+        race.StepUntil(() => race.match.state == RaceState.RaceFlight, 400, "the launch");
+        race.EnsureFinishLineDetects();
+        float start = race.player.sodaLaunch!.speed;
+        int frames = race.StepUntil(() => race.match.state == RaceState.Ended, 60 * 90, "the finish");
+        _out.WriteLine($"charge {race.player.getCharge():0.0}, start speed {start:0.0}: {frames / 60f:0.0} s from the launch to the finish");
+        Assert.InRange(frames / 60f, 30f, 60f);
+    }
 }
