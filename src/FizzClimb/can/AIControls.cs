@@ -6,8 +6,11 @@ namespace FizzClimb.can;
 public sealed class AIControls : Component
 {
     public SceneObject? target;
+    public float speed;
     public bool activated;
     public int direction;
+    public SodaLaunch? sodaLaunch;
+    public HitDetection? hitDetection;
 
     public void activate() => activated = true;
 
