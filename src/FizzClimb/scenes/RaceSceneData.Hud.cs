@@ -51,11 +51,11 @@ public static partial class RaceSceneData
         /// <summary>Text sizes, in canvas units.</summary>
         public static class Fonts
         {
-            public const float coins = 46f;
+            public const float coins = 44f;
             public const float combo = 46f;
             public const float level = 32f;
             public const float height = 124f;
-            public const float logo = 96f;
+            public const float logo = 88f;
             public const float tagline = 30f;
             public const float hint = 40f;
             public const float loginHeading = 36f;
@@ -94,10 +94,10 @@ public static partial class RaceSceneData
         /// <summary>The top of the race HUD, inside the container that keeps to the right panel.</summary>
         public static class Top
         {
-            public static readonly Spot coinCounter = At(TopLeft, 76f, -44f, 210f, 72f);
+            public static readonly Spot coinCounter = At(TopLeft, 76f, -44f, 220f, 72f);
             public static readonly Spot coinIcon = Mid(Left, 38f, 0f, 60f, 60f);
-            public static readonly Spot coinsText = new(Left, new(76f, 0f), new(128f, 60f), Left);
-            public static readonly Spot coinCombo = At(TopLeft, 296f, -44f, 110f, 72f);
+            public static readonly Spot coinsText = new(Left, new(76f, 0f), new(136f, 60f), Left);
+            public static readonly Spot coinCombo = At(TopLeft, 306f, -44f, 110f, 72f);
             public static readonly Spot soundToggle = At(TopRight, -76f, -44f, 72f, 72f);
             public static readonly Spot levelBar = At(TopCentre, 0f, -136f, 340f, 64f);
             public static readonly Spot levelTrack = Mid(Centre, 0f, 0f, 236f, 24f);
