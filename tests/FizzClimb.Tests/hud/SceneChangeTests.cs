@@ -1,5 +1,7 @@
+using System.Numerics;
 using FizzClimb.hud;
 using FizzClimb.platform;
+using FizzClimb.scenes;
 using FizzClimb.Tests.shop;
 
 namespace FizzClimb.Tests.hud;
@@ -59,5 +61,56 @@ public class SceneChangeTests
         ShopTestKit.Frames(engine, 30); // the second call died with its scene
         Assert.Equal("C", engine.sceneName);
         Assert.Equal("", changer().sceneToLoad);
+    }
+
+    /// <summary>A stand-in race screen with one control of each kind, bound by the race's own binder.</summary>
+    private static void ControlsScene(SceneBuild scene)
+    {
+        var canvas = scene.Add("HUD");
+        var guiObject = new SceneObject("Match", canvas);
+        var hud = new RaceHudParts { guiObject = guiObject, gui = guiObject.AddComponent<FizzClimb.hud.GuiManager>(), hudCanvas = canvas.AddComponent<Canvas>() };
+        hud.playAgainButtons.Add(Control(canvas, "PlayAgain", 100f));
+        hud.shopButtons.Add(Control(canvas, "Shop", 300f));
+        hud.soundToggle = Control(canvas, "Sound", 500f).gameObject;
+        hud.soundToggle.AddComponent<UiImage>();
+        RaceControls.Build(scene, hud);
+    }
+
+    private static UiButton Control(SceneObject parent, string name, float x)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.anchor = Vector2.Zero;
+        rect.width = rect.height = 120f;
+        o.localPosition = new Vector3(x, 200f, 0f);
+        return o.AddComponent<UiButton>();
+    }
+
+    [Fact]
+    public void TheRaceControls_PlayAgain_OpenTheShop_AndToggleTheSound()
+    {
+        using var engine = new Engine();
+        var pointer = new ScriptedPointer();
+        engine.inputSource = pointer;
+        engine.RegisterScene(RaceScene.Name, ControlsScene);
+        engine.RegisterScene(ShopScene.Name, scene => scene.Add("ShopMarker"));
+        engine.LoadSceneNow(RaceScene.Name);
+        Vector2 At(string name) => ShopTestKit.ScreenPointOf(engine, engine.FindObject(name)!);
+
+        ShopTestKit.Tap(engine, pointer, At("Sound"));
+        var toggle = engine.FindObjectOfType<ToggleVolume>()!;
+        Assert.True(engine.audio.paused);
+        Assert.Same(Art.SoundOff, toggle.img!.sprite);
+
+        var before = engine.FindObject("PlayAgain")!;
+        ShopTestKit.Tap(engine, pointer, At("PlayAgain"));
+        Assert.Equal(RaceScene.Name, engine.sceneName);
+        Assert.True(before.destroyed);
+        Assert.True(engine.audio.paused); // the choice outlives the scene
+
+        ShopTestKit.Tap(engine, pointer, At("Shop"));
+        ShopTestKit.Frames(engine, 10);
+        Assert.Equal(ShopScene.Name, engine.sceneName);
+        Assert.NotNull(engine.FindObject("ShopMarker"));
     }
 }
