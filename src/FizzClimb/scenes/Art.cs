@@ -55,4 +55,6 @@ public static class Art
     public static readonly Sprite Title = new("ui_title", new Vector2(620, 300));
     public static readonly Sprite MouseTracker = new("ui_touch_ring", new Vector2(110, 110));
     public static readonly Sprite Backdrop = new("ui_backdrop", new Vector2(750, 1334));
+    /// <summary>A side strip of the backdrop (a wall beside the course), tinted with the backdrop's colour.</summary>
+    public static readonly Sprite BackdropSide = new("ui_backdrop_side", new Vector2(64, 1334));
 }
