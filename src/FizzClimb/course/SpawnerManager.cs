@@ -194,15 +194,14 @@ public sealed class SpawnerManager : Component
     }
 
     /// <summary>
-    /// Restarts marker i over warning part i. Markers live on the screen overlay: the horizontal screen pixel
-    /// comes from the part's local position, taken as a world point, and is set in canvas units where the
-    /// marker has a layout rectangle.
+    /// Restarts marker i over warning part i. The markers live on a screen overlay where a world position is a
+    /// place on the screen in pixels; the horizontal pixel comes from the part's local position, taken as a
+    /// world point (the parts' groups stand at the middle of the course).
     /// </summary>
     private void placeWarnings(IReadOnlyList<SceneObject>? parts)
     {
         if (parts == null) return;
         var camera = engine.mainCamera;
-        var screen = engine.screen;
         int n = Math.Min(parts.Count, warnings.Count);
         for (int i = 0; i < n; i++)
         {
@@ -211,19 +210,7 @@ public sealed class SpawnerManager : Component
             marker.SetActive(true);
             if (camera == null) continue;
             float sx = camera.WorldToScreen(parts[i].localPosition).X;
-            var rect = marker.GetComponent<UiRect>();
-            if (rect != null)
-            {
-                float cw = screen.CanvasWidth;
-                var at = rect.CanvasPosition(cw);
-                rect.SetCanvasPosition(new Vector2(sx / screen.CanvasScale, at.Y), cw);
-                var lp = marker.localPosition;
-                marker.localPosition = new Vector3(lp.X, lp.Y, 1f);
-            }
-            else
-            {
-                marker.position = new Vector3(sx, marker.position.Y, 1f);
-            }
+            marker.position = new Vector3(sx, marker.position.Y, 1f);
         }
     }
 }

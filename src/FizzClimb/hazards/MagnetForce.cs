@@ -5,7 +5,8 @@ namespace FizzClimb.hazards;
 
 /// <summary>
 /// The pull of a magnet: a racing can that enters its trigger area is drawn sideways towards the magnet each
-/// physics step while it stays within <see cref="radius"/>, weaker at the rim. Steering still wins.
+/// physics step while it is within <see cref="radius"/>, weaker at the rim, and let go once it is well away.
+/// Steering still wins.
 /// </summary>
 public sealed class MagnetForce : Component
 {
@@ -14,6 +15,8 @@ public sealed class MagnetForce : Component
     /// <summary>Sideways pull in units per second at the magnet's centre.</summary>
     public float pull = 2f;
     public float radius = 2.5f;
+    /// <summary>How far beyond the radius a caught can is let go.</summary>
+    public float letGo = 1.5f;
     /// <summary>The magnet the can is drawn to; this object when empty.</summary>
     public SceneObject? centre;
 
@@ -47,7 +50,8 @@ public sealed class MagnetForce : Component
             var p = can.position;
             float dx = c.X - p.X, dy = c.Y - p.Y;
             float dist = MathF.Sqrt(dx * dx + dy * dy);
-            if (dist > radius) { _caught[i] = null; continue; }
+            if (dist > radius + letGo) { _caught[i] = null; continue; }
+            if (dist > radius) continue;
             float move = MathF.Min(MathF.Abs(dx), pull * step * (1f - dist / radius));
             can.position = new Vector3(p.X + MathF.Sign(dx) * move, p.Y, p.Z);
         }

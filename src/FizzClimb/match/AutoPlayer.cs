@@ -19,11 +19,11 @@ public sealed class AutoPlayer : IInputSource
     private const float LaneMin = -2.6f, LaneStep = 0.2f;
     /// <summary>How far ahead the player looks, in world units.</summary>
     private const float LookAhead = 9f;
-    private const float CanHalfWidth = 0.4f;
+    private const float CanHalfWidth = 0.35f;
     private const float ShakeAmplitude = 1.3f;
     private const int ShakeFrames = 5;
     /// <summary>Charges the player picks from: above the 60 that starts the countdown, up to the launch's cap.</summary>
-    private const float MinCharge = 75f, MaxCharge = 220f;
+    private const float MinCharge = 100f, MaxCharge = 230f;
 
     private readonly Engine _engine;
     private readonly Random _random;
@@ -47,6 +47,9 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>The charge chosen for the current race.</summary>
     public float chosenCharge { get; private set; }
+
+    /// <summary>The x the player is steering for.</summary>
+    public float lane => _lane;
 
     /// <summary>Races this player has started.</summary>
     public int racesStarted { get; private set; }
@@ -151,6 +154,20 @@ public sealed class AutoPlayer : IInputSource
 
     // ---- in flight ----
 
+    /// <summary>Something ahead: where it is, how wide it is for the can's centre, and what touching it is worth.</summary>
+    private struct Thing
+    {
+        public float x, y, halfWidth, value;
+        public bool wraps;
+        /// <summary>Seconds until it strikes, for what does not wait for the can to climb to it (0: climb to it).</summary>
+        public float strikesIn;
+        /// <summary>Seconds until it stops being dangerous, with <see cref="strikesIn"/>.</summary>
+        public float over;
+    }
+
+    private readonly Thing[] _things = new Thing[256];
+    private int _thingCount;
+
     private void Fly(InputState state, GameManager match, SceneObject can, Camera camera)
     {
         if (_phase is not (Phase.Released or Phase.Steering))
@@ -166,16 +183,22 @@ public sealed class AutoPlayer : IInputSource
             Enter(Phase.Steering);
         }
         var p = can.position;
-        ChooseLane(match, p);
+        var velocity = match.sodaCan!.rigidBody2D?.velocity ?? Vector2.Zero;
+        float speed = match.sodaCan.sodaLaunch?.speed ?? 11f;
+        ChooseLane(match, p, velocity, speed);
         float error = _lane - p.X;
-        float offset = MathF.Abs(error) < 0.12f ? 0f : Math.Clamp(error * 1.4f, -1.95f, 1.95f);
+        // lean towards the lane, easing off as the can already slides that way; the touch path ignores a
+        // finger within about 0.2 of the can, so a small error still gets the smallest lean
+        float offset = Math.Clamp(error * 1.8f - velocity.X * 0.15f, -1.95f, 1.95f);
+        if (MathF.Abs(error) < 0.06f) offset = 0f;
+        else if (MathF.Abs(offset) < 0.25f && MathF.Sign(offset) == MathF.Sign(error)) offset = MathF.Sign(error) * 0.25f;
         var camY = camera.gameObject.position.Y;
         Press(state, Screen(camera, new Vector3(p.X + offset, camY, 0)));
     }
 
-    private void ChooseLane(GameManager match, Vector3 can)
+    private void ChooseLane(GameManager match, Vector3 can, Vector2 velocity, float speed)
     {
-        Array.Clear(_score);
+        _thingCount = 0;
         var spawner = match.spawnerManager;
         if (spawner != null)
         {
@@ -199,7 +222,36 @@ public sealed class AutoPlayer : IInputSource
                 AddPress(presses.press1, can);
                 AddPress(presses.press2, can);
             }
-            if (spawner.spikeSpawn is SpikeSpawn spikes && spikes.spike != null) AddSpike(spikes.spike);
+            if (spawner.spikeSpawn is SpikeSpawn spikes && spikes.spike != null) AddSpike(spikes.spike, can);
+        }
+
+        float climb = MathF.Max(velocity.Y, 3f);
+        float sideways = 0.7f * MathF.Max(speed, 6f) / 1.95f;
+        Array.Clear(_score);
+        for (int i = 0; i < LaneCount; i++)
+        {
+            float lane = LaneX(i);
+            float want = lane - can.X;
+            float s = 0f;
+            for (int k = 0; k < _thingCount; k++)
+            {
+                ref var t = ref _things[k];
+                float dy = t.strikesIn > 0f ? 0f : t.y - can.Y;
+                // the stretch of x the can sweeps while level with the thing, heading for this lane
+                float enter = t.strikesIn > 0f ? t.strikesIn : MathF.Max(dy - Overlap, 0f) / climb;
+                float leave = t.strikesIn > 0f ? t.over : MathF.Max(dy + Overlap, 0f) / climb;
+                float a = can.X + Path(want, velocity.X, sideways, enter);
+                float b = can.X + Path(want, velocity.X, sideways, leave);
+                float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
+                float near = 1f / (0.6f + MathF.Max(dy, 0f));
+                float gap = Gap(lo, hi, t.x);
+                if (t.wraps) gap = MathF.Min(gap, MathF.Min(Gap(lo, hi, t.x + 6f), Gap(lo, hi, t.x - 6f)));
+                // a hit costs the more the deeper it would go, so a squeeze still picks its best way out
+                if (gap < t.halfWidth) s += t.value * near * (t.value < 0f ? 1.5f - gap / t.halfWidth : 1f);
+                // a hazard passed close by still costs something: the steering is not exact
+                else if (t.value < 0f && gap < t.halfWidth + NearMiss) s += t.value * near * 0.3f * (1f - (gap - t.halfWidth) / NearMiss);
+            }
+            _score[i] = s;
         }
         int best = 0;
         float bestScore = float.NegativeInfinity;
@@ -207,7 +259,7 @@ public sealed class AutoPlayer : IInputSource
         {
             float x = LaneX(i);
             // stay near the middle and near the lane already chosen, unless something is worth the move
-            float s = _score[i] - 0.25f * MathF.Abs(x - can.X) - 0.15f * MathF.Abs(x) - (MathF.Abs(x - _lane) < 0.3f ? 0f : 0.4f);
+            float s = _score[i] - 0.2f * MathF.Abs(x - can.X) - 0.1f * MathF.Abs(x) - (MathF.Abs(x - _lane) < 0.3f ? 0f : 0.3f);
             if (s > bestScore)
             {
                 bestScore = s;
@@ -219,13 +271,57 @@ public sealed class AutoPlayer : IInputSource
 
     private static float LaneX(int i) => LaneMin + i * LaneStep;
 
-    /// <summary>How much a thing dy above the can matters now: most when it is close.</summary>
-    private static float Weight(float dy) => dy < -0.9f || dy > LookAhead ? 0f : 1f / (0.6f + MathF.Max(dy, 0f));
+    /// <summary>Heights over which a thing and the can's centre overlap (half the can plus half a blade).</summary>
+    private const float Overlap = 1f;
 
-    private void Mark(float x, float halfWidth, float amount)
+    /// <summary>Seconds the can takes to lean fully over.</summary>
+    private const float LeanSeconds = 0.35f;
+
+    /// <summary>
+    /// How far sideways the can will have moved after <paramref name="seconds"/> when steered to end
+    /// <paramref name="want"/> away: it keeps its sideways speed <paramref name="vx"/> at first and gathers or
+    /// sheds speed as it leans, up to <paramref name="top"/>.
+    /// </summary>
+    private static float Path(float want, float vx, float top, float seconds)
     {
-        for (int i = 0; i < LaneCount; i++)
-            if (MathF.Abs(LaneX(i) - x) < halfWidth) _score[i] += amount;
+        float accel = top / LeanSeconds;
+        if (MathF.Abs(want) < 0.01f)
+        {
+            // holding the lane: the can stops sliding
+            float stop = MathF.Min(MathF.Abs(vx) * seconds - 0.5f * accel * seconds * seconds, vx * vx / (2f * accel));
+            return MathF.Sign(vx) * MathF.Max(stop, 0f);
+        }
+        float d = MathF.Sign(want);
+        float v0 = vx * d;
+        float travel;
+        if (v0 >= top) travel = v0 * seconds;
+        else
+        {
+            float tAcc = (top - v0) / accel;
+            travel = seconds <= tAcc
+                ? v0 * seconds + 0.5f * accel * seconds * seconds
+                : v0 * tAcc + 0.5f * accel * tAcc * tAcc + top * (seconds - tAcc);
+        }
+        return d * MathF.Min(MathF.Abs(want), travel);
+    }
+
+    /// <summary>How far <paramref name="x"/> is from the stretch lo..hi (0 inside it).</summary>
+    private static float Gap(float lo, float hi, float x) => x < lo ? lo - x : x > hi ? x - hi : 0f;
+
+    private const float NearMiss = 0.6f;
+
+    private static bool Ahead(float dy) => dy >= -0.9f && dy <= LookAhead;
+
+    private void Add(float x, float y, float halfWidth, float value, bool wraps = false, float strikesIn = 0f, float over = 0f)
+    {
+        if (_thingCount == _things.Length) return;
+        _things[_thingCount++] = new Thing { x = x, y = y, halfWidth = halfWidth, value = value, wraps = wraps, strikesIn = strikesIn, over = over };
+    }
+
+    private static float HalfWidth(SceneObject o, float otherwise)
+    {
+        var box = o.GetComponent<BoxCollider2D>();
+        return box != null ? box.size.X * 0.5f * MathF.Abs(o.lossyScale.X) : otherwise;
     }
 
     private void AddCoins(List<CoinGroup?> groups, Vector3 can)
@@ -240,8 +336,7 @@ public sealed class AutoPlayer : IInputSource
                 var coin = coins[i];
                 if (!coin.Available) continue;
                 var p = coin.gameObject.position;
-                float w = Weight(p.Y - can.Y);
-                if (w > 0f) Mark(p.X, 0.45f, 3f * w);
+                if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, 0.6f, 3f);
             }
         }
     }
@@ -256,16 +351,14 @@ public sealed class AutoPlayer : IInputSource
             for (int i = 0; i < blades.Count; i++)
             {
                 var p = blades[i].position;
-                float w = Weight(p.Y - can.Y);
-                if (w > 0f) Mark(p.X, HalfWidth(blades[i], 0.4f) + CanHalfWidth + 0.35f, -100f * w);
+                if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, HalfWidth(blades[i], 0.4f) + CanHalfWidth + 0.15f, -100f, wraps: true);
             }
             var children = saw.gameObject.children;
             for (int i = 0; i < children.Count; i++)
             {
                 if (children[i].GetComponent<Plastic>() == null) continue;
                 var p = children[i].position;
-                float w = Weight(p.Y - can.Y);
-                if (w > 0f) Mark(p.X, 0.35f + CanHalfWidth + 0.2f, -15f * w);
+                if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, 0.35f + CanHalfWidth + 0.05f, -12f);
             }
         }
     }
@@ -277,55 +370,53 @@ public sealed class AutoPlayer : IInputSource
             var item = items[i];
             if (item == null || !item.Available) continue;
             var p = item.gameObject.position;
-            float w = Weight(p.Y - can.Y);
-            if (w > 0f) Mark(p.X, 0.5f, 6f * w);
+            if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, 0.55f, 6f);
         }
     }
 
     private void AddPress(HydraulicPress? press, Vector3 can)
     {
         if (press == null) return;
-        float dy = press.gameObject.position.Y - can.Y;
-        float w = Weight(dy);
-        if (w <= 0f) return;
+        if (!Ahead(press.gameObject.position.Y - can.Y)) return;
         bool both = press.moveLeft && press.moveRight;
         float travel = both ? press.distance * 0.5f : press.distance;
-        AddJaws(press.leftPresses, press.moveLeft, travel, w);
-        AddJaws(press.rightPresses, press.moveRight, travel, w);
+        AddJaws(press.leftPresses, press.moveLeft, travel);
+        AddJaws(press.rightPresses, press.moveRight, travel);
     }
 
-    private void AddJaws(List<Press> jaws, bool closing, float travel, float w)
+    private void AddJaws(List<Press> jaws, bool closing, float travel)
     {
         for (int i = 0; i < jaws.Count; i++)
         {
-            var jaw = jaws[i];
-            float x = jaw.gameObject.position.X;
+            var jaw = jaws[i].gameObject;
+            var p = jaw.position;
             // a lit jaw will have closed further by the time this can gets there
-            float ahead = closing ? x + jaw.dir * travel : x;
-            float halfWidth = HalfWidth(jaw.gameObject, 1.25f) + CanHalfWidth + 0.25f;
-            float lo = MathF.Min(x, ahead) - halfWidth, hi = MathF.Max(x, ahead) + halfWidth;
-            for (int k = 0; k < LaneCount; k++)
-            {
-                float lane = LaneX(k);
-                if (lane > lo && lane < hi) _score[k] -= 100f * w;
-            }
+            float ahead = closing ? p.X + jaws[i].dir * travel : p.X;
+            float half = HalfWidth(jaw, 1.25f) + CanHalfWidth + 0.15f;
+            float lo = MathF.Min(p.X, ahead) - half, hi = MathF.Max(p.X, ahead) + half;
+            Add((lo + hi) * 0.5f, p.Y, (hi - lo) * 0.5f, -100f, wraps: true);
         }
     }
 
-    private static float HalfWidth(SceneObject o, float otherwise)
-    {
-        var box = o.GetComponent<BoxCollider2D>();
-        return box != null ? box.size.X * 0.5f * MathF.Abs(o.lossyScale.X) : otherwise;
-    }
-
-    private void AddSpike(Spike spike)
+    private void AddSpike(Spike spike, Vector3 can)
     {
         var animator = spike.animator;
-        bool armed = spike.IsInvoking(nameof(Spike.attack)) ||
-                     (animator != null && (animator.currentState == Spike.ReadyUpTrigger || animator.currentState == Spike.ThrustTrigger));
-        if (!armed || spike.hitbox == null) return;
-        Mark(spike.hitbox.position.X, 0.3f + CanHalfWidth + 0.45f, -150f);
+        if (spike.hitbox == null || animator == null) return;
+        var box = spike.boxCollider2D;
+        string? state = animator.currentState;
+        float thrust = SpikeStateLength(animator, Spike.ThrustTrigger);
+        float left;
+        if (state == Spike.ReadyUpTrigger) left = SpikeStateLength(animator, Spike.ReadyUpTrigger) - animator.stateTime + spike.delay + thrust;
+        else if (spike.IsInvoking(nameof(Spike.attack))) left = spike.delay + thrust;
+        else if (state == Spike.ThrustTrigger && box != null && box.enabled) left = thrust - animator.stateTime;
+        else return;
+        // it strikes up through the column under where the can was: be out of it before it can strike
+        Add(spike.hitbox.position.X, can.Y, HalfWidth(spike.hitbox, 0.28f) + CanHalfWidth + 0.15f, -150f,
+            strikesIn: MathF.Min(0.55f, MathF.Max(left, 0.05f)), over: MathF.Max(left, 0.1f));
     }
+
+    private static float SpikeStateLength(Animator animator, string state) =>
+        animator.controller != null && animator.controller.states.TryGetValue(state, out var s) ? s.length : 0.6f;
 
     // ---- the finger ----
 

@@ -122,7 +122,11 @@ public static class CourseTemplates
         look.size = new Vector2(magnetRadius * 2f, magnetRadius * 2f);
         look.colour = new Colour(1, 1, 1, 0.55f);
         look.sortingOrder = 1;
-        field.AddComponent<BoxCollider2D>().size = new Vector2(magnetRadius * 1.6f, magnetRadius * 1.6f);
+        // a can is caught as it climbs into the field's lower edge; from then on the pull measures the distance
+        // itself, so the trigger stays thin and is crossed in a few steps
+        var catcher = field.AddComponent<BoxCollider2D>();
+        catcher.size = new Vector2(magnetRadius * 2f, 0.5f);
+        catcher.offset = new Vector2(0f, -magnetRadius * 0.8f);
         var pull = field.AddComponent<MagnetForce>();
         pull.pull = magnetPull;
         pull.radius = magnetRadius;

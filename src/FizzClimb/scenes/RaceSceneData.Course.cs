@@ -12,8 +12,8 @@ public static partial class RaceSceneData
     public static class Course
     {
         // placement: elements appear this far above the player's can (saw groups 4 and presses 6 higher still),
-        // out of sight above the top of the screen and under the computer's catch-up distance
-        public const float spawnYOffset = 9.5f;
+        // just out of sight above the top of the flight view (which shows the can 2.6 above its bottom edge)
+        public const float spawnYOffset = 10.5f;
         public const float sawXRange = 1.25f;
         public const float powerUpXRange = 1.4f;
 
@@ -28,29 +28,33 @@ public static partial class RaceSceneData
         public const float plasticRange = 1.6f;
         public static readonly Vector2 plasticCollider = new(0.7f, 0.7f);
         public const float magnetPull = 2f;
-        public const float magnetRadius = 2.6f;
+        public const float magnetRadius = 3f;
 
-        // the spike rides under the player: it rises to the bottom of the screen, waits, then thrusts up
+        // the spike rides under the player: its tip rises into the bottom of the screen below where the player
+        // is, waits, then thrusts up through that spot; the tracker mark shows along the bottom edge
         public const float spikeDelay = 0.7f;
         public const float spikeRiseSpeed = 14f;
         public const float spikeTrackingSpeed = 6f;
-        public const float spikeHiddenY = -10f;
-        public const float spikeReadyY = -6.2f;
-        public const float spikeTrackerMarkY = -5.9f;
-        public const float spikeReach = 5.6f;
+        public const float spikeHiddenY = -6f;
+        public const float spikeReadyY = -3f;
+        public const float spikeTrackerMarkY = -2.35f;
+        public const float spikeReach = 3.3f;
         public const float spikeReadyUpSeconds = 0.6f;
         public const float spikeThrustSeconds = 0.65f;
-        public static readonly Vector2 spikeCollider = new(0.55f, 7.9f);
-        public const float spikeColliderCentre = 2.75f;
+        /// <summary>The hitbox covers the tip's whole stroke while it is on.</summary>
+        public static readonly Vector2 spikeCollider = new(0.55f, spikeReach + 2.4f);
+        public const float spikeColliderCentre = spikeReach * 0.5f;
         public static readonly Vector2 spikeShaftSize = new(0.32f, 6f);
 
-        // the press: jaws leave a 3-unit opening; a closing narrows it to 2 (both sides meet it halfway)
+        // the press: jaws leave a 3.1-unit opening; each closing (one for each racing can that enters) narrows
+        // it by 0.8, from one side or from both halfway, so the second can still finds 1.5 units
         public const float pressJawX = 2.8f;
         public static readonly Vector2 pressJawCollider = new(2.5f, 0.8f);
-        public const float pressDistance = 1f;
+        public const float pressDistance = 0.8f;
         public const float pressSpeed = 6f;
         public const float pressTriggerY = -3.5f;
-        public static readonly Vector2 pressTriggerSize = new(6f, 0.4f);
+        /// <summary>Narrower than the course, so a mirror clone beyond the edge never closes the press.</summary>
+        public static readonly Vector2 pressTriggerSize = new(5.2f, 0.4f);
         public const float pressExitY = 2.5f;
         public static readonly Vector2 pressExitSize = new(8f, 0.4f);
 
@@ -72,17 +76,21 @@ public static partial class RaceSceneData
             new("CoinChevron", -1f, 1f, Chevron(7, 0.5f)),
         ];
 
-        /// <summary>Saw groups from easy to hard; the saw pool unlocks them with the level.</summary>
+        /// <summary>
+        /// Saw groups from easy to hard; the saw pool unlocks them with the level. A blade closes 0.75 units
+        /// either side of its centre to a can's centre, every group leaves a lane of at least 0.3 units for it,
+        /// and rows that ask for a change of lane stand 4.5 units or more apart.
+        /// </summary>
         public static readonly SawGroupShape[] sawGroups =
         [
             new("SawSingle", [new(0f, 0f)]),
             new("SawTwin", [new(-2f, 0f), new(2f, 0f)]),
             new("SawDiagonal", [new(-1.4f, -1.2f), new(1.4f, 1.2f)]),
-            new("SawWallLeft", [new(-2.4f, 0f), new(-1.4f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.2f)),
-            new("SawWallRight", [new(2.4f, 0f), new(1.4f, 0f), new(0.4f, 0f)], magnet: new Vector2(2.6f, -1.9f)),
-            new("SawSlalom", [new(-1.6f, -1.8f), new(1.6f, 0f), new(-1.6f, 1.8f)]),
-            new("SawGate", [new(-2.5f, 0f), new(-1.6f, 0f), new(1.6f, 0f), new(2.5f, 0f), new(0f, 2.4f)], plastic: new Vector2(0f, -2.2f)),
-            new("SawMaze", [new(-2.4f, -2f), new(-1.5f, -2f), new(0.9f, -2f), new(-0.3f, 1.5f), new(2.2f, 1.5f)], magnet: new Vector2(-2.6f, 0f)),
+            new("SawWallLeft", [new(-2.4f, 0f), new(-1.4f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.4f)),
+            new("SawWallRight", [new(2.4f, 0f), new(1.4f, 0f), new(0.4f, 0f)], magnet: new Vector2(0.9f, -2.4f)),
+            new("SawSlalom", [new(-1.6f, -2.4f), new(1.6f, 0f), new(-1.6f, 2.4f)], plastic: new Vector2(0f, -4f)),
+            new("SawGate", [new(-2.9f, 0f), new(-2f, 0f), new(2f, 0f), new(2.9f, 0f), new(0f, 4.5f)], plastic: new Vector2(0f, -2.4f)),
+            new("SawMaze", [new(-2.4f, -2.2f), new(-1.5f, -2.2f), new(1f, -2.2f), new(-0.5f, 2.4f), new(2.2f, 2.4f)], magnet: new Vector2(-2.6f, 0f)),
         ];
 
         /// <summary>Power-ups: the speed item first, the bubble last (it is left out while the player holds one).</summary>

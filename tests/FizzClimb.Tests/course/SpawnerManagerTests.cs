@@ -25,12 +25,13 @@ internal sealed class SpawnerRig : IDisposable
         point = world.Spawn(new SceneObject("Point") { localPosition = new Vector3(0, 0, 0) });
         ai = world.Add<AIControls>("Computer");
 
-        var canvas = new SceneObject("Overlay");
+        // the screen overlay: its scale turns canvas units into pixels, as on a half-size screen
+        var canvas = new SceneObject("Overlay") { localScale = new Vector3(0.5f, 0.5f, 1f) };
         canvas.AddComponent<Canvas>();
         for (int i = 0; i < markerCount; i++)
         {
             var m = new SceneObject("Warning" + i, canvas) { localPosition = new Vector3(0, 600, 0) };
-            m.AddComponent<UiRect>();
+            m.AddComponent<UiRect>().anchor = Vector2.Zero;
             m.AddComponent<EnableCounter>();
             markers.Add(m);
         }
@@ -251,15 +252,11 @@ public class SpawnStepTests
         for (int i = 0; i < 2; i++)
         {
             var m = rig.markers[i];
-            var rect = m.GetComponent<UiRect>()!;
-            var at = rect.CanvasPosition(screen.CanvasWidth);
-            Assert.Equal(expectedX[i] / screen.CanvasScale, at.X, 2);
-            Assert.Equal(Screen.ReferenceHeight * 0.5f + 600f, at.Y, 2);
-            Assert.Equal(1f, m.localPosition.Z);
+            Assert.Equal(new Vector3(expectedX[i], 300f, 1f), m.position);
             Assert.Equal(before[i] + 1, m.GetComponent<EnableCounter>()!.enables);
         }
         Assert.Equal(before[2], rig.markers[2].GetComponent<EnableCounter>()!.enables);
-        Assert.Equal(Vector3.Zero with { Y = 600 }, rig.markers[2].localPosition);
+        Assert.Equal(new Vector3(0, 600, 0), rig.markers[2].localPosition);
     }
 
     [Fact]

@@ -134,7 +134,7 @@ public class PickupTests
     }
 
     [Fact]
-    public void TheMagnetPullsARacingCanSidewaysTowardsItUntilItLeavesTheField()
+    public void TheMagnetPullsACanThatClimbsIntoItsFieldSidewaysTowardsIt()
     {
         using var world = new CourseWorld();
         var parent = new SceneObject("Group") { localPosition = new Vector3(0, 10, 0) };
@@ -142,19 +142,22 @@ public class PickupTests
         world.Spawn(parent);
         var field = magnetObject.GetComponent<Magnet>()!.force!.GetComponent<MagnetForce>()!;
 
-        var (can, _) = world.Can(new Vector2(0.5f, 10f));
-        var (other, _) = world.Can(new Vector2(0.5f, 10f), tag: "Coin");
-        world.Run(5);
+        // two cans climb into the field from below, one of them not a racer
+        var (can, _) = world.Can(new Vector2(0.5f, 10f - field.radius - 0.5f));
+        var (other, _) = world.Can(new Vector2(1f, 10f - field.radius - 0.5f), tag: "Coin");
+        can.GetComponent<RigidBody2D>()!.velocity = new Vector2(0, 3f);
+        other.GetComponent<RigidBody2D>()!.velocity = new Vector2(0, 3f);
+        world.RunSeconds(1.2f);
         float pulled = can.position.X;
-        Assert.True(pulled > 0.5f);
+        Assert.True(pulled > 0.6f, $"pulled to {pulled}");
         Assert.True(pulled < 2f);
-        Assert.Equal(0.5f, other.position.X);
-        Assert.Equal(10f, can.position.Y, 3);
+        Assert.Equal(1f, other.position.X, 4);
 
-        can.position = new Vector3(-3f, 10f, 0); // out of reach: let go
+        // out of reach: let go
+        can.GetComponent<RigidBody2D>()!.velocity = Vector2.Zero;
+        can.position = new Vector3(-3f, 10f, 0);
         world.Run(5);
-        Assert.Equal(-3f, can.position.X);
-        Assert.InRange(field.pull, 0.5f, 4f);
+        Assert.Equal(-3f, can.position.X, 4);
     }
 }
 

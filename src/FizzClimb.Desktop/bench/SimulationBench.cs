@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using FizzClimb.match;
+using FizzClimb.persistence;
+using FizzClimb.platform;
+using FizzClimb.scenes;
+
+namespace FizzClimb.Desktop;
+
+/// <summary>What one headless autoplay race came to.</summary>
+public sealed class AutoRaceResult
+{
+    public int level;
+    public int seed;
+    public bool ended;
+    public GameManager.Id winner = GameManager.Id.none;
+    public int frames;
+    public int flightFrames;
+    public int coinsCollected;
+    public int multiplier;
+    public int levelAfter;
+    public int balance;
+    public int lowestBalance = int.MaxValue;
+    /// <summary>The course element nearest the player's can when it was knocked out, if it was.</summary>
+    public string? knockedOutBy;
+    public double wallSeconds;
+    /// <summary>
+    /// Managed bytes allocated over the flight frames after the warm-up in which no pool made a new instance,
+    /// and how many frames that was; and the same over every flight frame.
+    /// </summary>
+    public long warmFlightBytes;
+    public int warmFlightFrames;
+    public long flightBytes;
+
+    public float flightSeconds => flightFrames * SimulationBench.Frame;
+}
+
+/// <summary>
+/// Headless races played by the autoplayer, and the simulation benchmark built on them: how many times faster
+/// than real time a level-30 race runs, and what it allocates per frame in flight once the pools are warm.
+/// </summary>
+public static class SimulationBench
+{
+    public const float Frame = 1f / 60f;
+    /// <summary>A race that has not ended after ten minutes of game time counts as stuck.</summary>
+    public const int FrameLimit = 60 * 60 * 10;
+    /// <summary>Flight frames before allocations are counted: by then each pool has made its instances.</summary>
+    public const int WarmUpFlightFrames = 60 * 30;
+
+    /// <summary>The --bench entry point for the simulation: prints the figures, returns the exit code.</summary>
+    public static int Run(TextWriter output, int level = 30, int races = 5, int seed = 1)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            RaceOnce(dir, level, seed); // the JIT and the caches warm up on a race of their own
+            double wall = 0;
+            long frames = 0, bytes = 0, warmFrames = 0, flightBytes = 0, flightFrames = 0;
+            for (int i = 0; i < races; i++)
+            {
+                var r = RaceOnce(dir, level, seed + 1 + i);
+                wall += r.wallSeconds;
+                frames += r.frames;
+                bytes += r.warmFlightBytes;
+                warmFrames += r.warmFlightFrames;
+                flightBytes += r.flightBytes;
+                flightFrames += r.flightFrames;
+            }
+            double simulated = frames * Frame;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"simulation: level {level}, {races} races, {simulated:0.0} s of play in {wall:0.000} s: {simulated / wall:0}x real time"));
+            output.WriteLine(warmFrames > 0
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"simulation: {bytes / (double)warmFrames:0.0} bytes allocated per frame in flight once the pools are warm ({warmFrames} frames after the first {WarmUpFlightFrames / 60} s that made no new instance)")
+                : "simulation: no race flew long enough to measure allocations in flight");
+            if (flightFrames > 0)
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"simulation: {flightBytes / (double)flightFrames:0.0} bytes allocated per frame over whole flights, pools' first instances included"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// One race at <paramref name="level"/> played by the autoplayer on a fresh engine whose save lives in
+    /// <paramref name="dataDir"/>; the quit path saves at the end, as a window close does.
+    /// </summary>
+    public static AutoRaceResult RaceOnce(string dataDir, int level, int seed, Action<Engine>? eachFrame = null)
+    {
+        var result = new AutoRaceResult { level = level, seed = seed };
+        TestOverrides.Current = new TestOverrides { level = level };
+        try
+        {
+            using var engine = new Engine(new Storage(dataDir), seed);
+            engine.input.isDesktop = true;
+            GameScenes.Register(engine);
+            engine.inputSource = new AutoPlayer(engine, seed);
+            var clock = Stopwatch.StartNew();
+            engine.LoadSceneNow(RaceScene.Name);
+            var match = GameManager.instance!;
+            int endedAt = -1;
+            while (result.frames < FrameLimit)
+            {
+                bool flying = match.state is RaceState.RaceFlight or RaceState.TutorialFlight;
+                int roots = engine.roots.Count;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engine.Frame(Frame);
+                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                result.frames++;
+                if (flying && match.state is RaceState.RaceFlight or RaceState.TutorialFlight)
+                {
+                    result.flightFrames++;
+                    result.flightBytes += spent;
+                    // a frame in which a pool made a new instance is part of the warm-up, whenever it comes
+                    if (result.flightFrames > WarmUpFlightFrames && engine.roots.Count == roots)
+                    {
+                        result.warmFlightBytes += spent;
+                        result.warmFlightFrames++;
+                    }
+                }
+                int coins = CoinCountManager.instance?.Coins ?? 0;
+                if (coins < result.lowestBalance) result.lowestBalance = coins;
+                eachFrame?.Invoke(engine);
+                if (match.state == RaceState.Ended && endedAt < 0)
+                {
+                    endedAt = result.frames;
+                    if (match.winningId == GameManager.Id.none) result.knockedOutBy = NearestHazard(engine, match);
+                }
+                if (endedAt >= 0 && result.frames - endedAt >= 30) break; // let the end screen settle
+            }
+            result.wallSeconds = clock.Elapsed.TotalSeconds;
+            result.ended = match.state == RaceState.Ended;
+            result.winner = match.winningId;
+            result.coinsCollected = match.coinsCollected;
+            result.multiplier = match.currentMultiplier;
+            result.levelAfter = match.level;
+            engine.Quit();
+            result.balance = CoinCountManager.instance?.Coins ?? 0;
+        }
+        finally
+        {
+            TestOverrides.Current = new TestOverrides();
+        }
+        return result;
+    }
+
+    /// <summary>The root of the hazard closest to the player's can, for telling what knocked it out.</summary>
+    private static string? NearestHazard(Engine engine, GameManager match)
+    {
+        if (match.sodaCan == null) return null;
+        var at = match.sodaCan.gameObject.position;
+        string? best = null;
+        float bestDistance = 4f;
+        var roots = engine.roots;
+        for (int i = 0; i < roots.Count; i++) Search(roots[i], at, ref best, ref bestDistance, roots[i].name);
+        return best;
+    }
+
+    private static void Search(SceneObject o, Vector3 at, ref string? best, ref float bestDistance, string rootName)
+    {
+        if (!o.activeInHierarchy) return;
+        if (o.tag == "Hazard")
+        {
+            float d = Vector2.Distance(new Vector2(o.position.X, o.position.Y), new Vector2(at.X, at.Y));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = rootName + "/" + o.name;
+            }
+        }
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) Search(children[i], at, ref best, ref bestDistance, rootName);
+    }
+}
