@@ -27,7 +27,7 @@ public class RaceEndToEndTests
     [Fact]
     public void LevelTwoRace_FromTitleToEndScreen_SavesTheNextLevelAndThePaidCoins()
     {
-        using var race = new RaceRun(level: 2, script: Script);
+        using var race = new RaceRun(level: 2, script: Script, course: false);
         var can = race.player;
         var drag = can.draggable!;
         for (int i = 1; i <= 6; i++) race.PlaceCoin(new Vector2(-0.95f, 8f * i));
@@ -76,7 +76,7 @@ public class RaceEndToEndTests
     [InlineData(185, 6)]
     public void ALevelTwoRaceFlownStraight_LastsBetween30And60Seconds(int shakeUntil, int period)
     {
-        using var race = new RaceRun(level: 2, script: $"""
+        using var race = new RaceRun(level: 2, course: false, script: $"""
             30 down 269 845
             31-{shakeUntil} shake 269 690 1010 {period}
             {shakeUntil + 1} up

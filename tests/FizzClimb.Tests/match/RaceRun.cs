@@ -20,7 +20,8 @@ internal sealed class RaceRun : IDisposable
     public readonly Engine engine;
     public int frames;
 
-    public RaceRun(int? level = 2, string? script = null, int seed = 7)
+    /// <param name="course">false keeps the course empty, so a straight flight meets only what the test places.</param>
+    public RaceRun(int? level = 2, string? script = null, int seed = 7, bool course = true)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "fizzclimb-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -29,6 +30,7 @@ internal sealed class RaceRun : IDisposable
         engine.input.isDesktop = true;
         GameScenes.Register(engine);
         engine.LoadSceneNow(RaceScene.Name);
+        if (!course && match.spawnerManager != null) match.spawnerManager.enabled = false;
         if (script != null) ScriptedInput.Parse(script).Install(engine);
     }
 
