@@ -65,7 +65,10 @@ public sealed class LaunchOptions
                     break;
                 case "--level": if (!Int(ref o.level, 1, 100000)) { error = "--level needs a whole number of 1 or more"; return null; } break;
                 case "--gold": if (!Int(ref o.gold, 0, int.MaxValue)) { error = "--gold needs a whole number of 0 or more"; return null; } break;
-                case "--skin": if (!Int(ref o.skin, 0, 10000)) { error = "--skin needs a skin number of 0 or more"; return null; } break;
+                case "--skin":
+                    if (!Int(ref o.skin, 0, FizzClimb.scenes.SkinCatalogue.Skins.Length - 1))
+                    { error = $"--skin needs a skin number from 0 to {FizzClimb.scenes.SkinCatalogue.Skins.Length - 1}"; return null; }
+                    break;
                 case "--seed": if (!Int(ref o.seed, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; } break;
                 case "--frames": if (!Int(ref o.frames, 1, int.MaxValue)) { error = "--frames needs a whole number of 1 or more"; return null; } break;
                 case "--date":

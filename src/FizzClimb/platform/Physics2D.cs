@@ -183,7 +183,7 @@ public sealed class PhysicsWorld2D
             _world.Remove(c.ownBody);
             _ownBodyColliders.Remove(c);
         }
-        else if (c.fixture.Body?.World != null) c.fixture.Body.Remove(c.fixture); // gone with its body already
+        else if (c.attached?.body != null) c.attached.body.Remove(c.fixture); // else the host body went first
         c.fixture = null;
     }
 

@@ -1,0 +1,44 @@
+using FizzClimb.platform;
+using FizzClimb.scenes;
+
+namespace FizzClimb.Tests;
+
+/// <summary>An engine on a fresh temporary data folder, disposed (objects destroyed, folder removed) after the test.</summary>
+public sealed class TestWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public TestWorld(int seed = 1, string? dataDir = null)
+    {
+        dir = dataDir ?? Path.Combine(Path.GetTempPath(), "fizzclimb-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        engine = new Engine(new Storage(dir), seed);
+        GameScenes.Register(engine);
+    }
+
+    public Engine engine { get; }
+    public string dir { get; }
+    public string SavePath => Path.Combine(dir, FizzClimb.persistence.SaveManager.FileName);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) engine.Frame(Frame);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame));
+
+    /// <summary>Loads the race with the given test overrides (restored afterwards).</summary>
+    public void LoadRace(TestOverrides? overrides = null)
+    {
+        var keep = TestOverrides.Current;
+        TestOverrides.Current = overrides ?? new TestOverrides();
+        try { engine.LoadSceneNow(RaceScene.Name); }
+        finally { TestOverrides.Current = keep; }
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using FizzClimb.Desktop;
+
+namespace FizzClimb.Tests.desktop;
+
+public class LaunchOptionsTests
+{
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "two")]
+    [InlineData("--gold", "-5")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--date", "31/12/2026")]
+    [InlineData("--date", "2026-02-30")]
+    [InlineData("--size", "750")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--input", "/no/such/script.txt")]
+    [InlineData("--skin", "99")]
+    [InlineData("--bogus", null)]
+    [InlineData("--data-dir", null)]
+    public void Bad_options_are_refused_with_a_reason(string option, string? value)
+    {
+        string[] args = value == null ? [option] : [option, value];
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Good_options_are_read()
+    {
+        var o = LaunchOptions.Parse(
+            ["--data-dir", "/tmp/x", "--level", "7", "--gold", "5000", "--date", "2026-12-31T23:30", "--skin", "3",
+             "--reset-save", "--spawn-one", "--seed", "-4", "--headless", "--frames", "9", "--size", "1080x2340", "--report", "--autoplay"],
+            out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("/tmp/x", 7, 5000, "2026-12-31T23:30", 3, -4, 9), (o.dataDir, o.level, o.gold, o.date, o.skin, o.seed, o.frames));
+        Assert.True(o.resetSave && o.spawnOne && o.headless && o.report && o.autoplay);
+        Assert.Equal((1080, 2340), (o.width, o.height));
+        Assert.True(o.Scripted);
+    }
+
+    [Fact]
+    public void A_headless_run_writes_the_save_and_prints_one_report_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzclimb-cli-" + Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        var stdout = Console.Out;
+        var stderr = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(TextWriter.Null);
+        try
+        {
+            var o = LaunchOptions.Parse(["--headless", "--frames", "5", "--data-dir", dir, "--report", "--level", "3"], out _)!;
+            Assert.Equal(0, GameRun.Run(o));
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+        Assert.True(File.Exists(Path.Combine(dir, "gamesave.save")));
+        var line = output.ToString().Trim();
+        using var json = JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal("Race", root.GetProperty("scene").GetString());
+        Assert.Equal(3, root.GetProperty("level").GetInt32());
+        Assert.Equal("Title", root.GetProperty("state").GetString());
+        Assert.Equal("none", root.GetProperty("winner").GetString());
+        Assert.Equal(5, root.GetProperty("frames").GetInt32());
+        Directory.Delete(dir, true);
+    }
+}

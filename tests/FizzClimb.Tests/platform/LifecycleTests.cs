@@ -1,0 +1,138 @@
+using FizzClimb.platform;
+
+namespace FizzClimb.Tests.platform;
+
+public class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public static readonly List<string> Log = new();
+        public string id = "";
+        protected internal override void OnCreate() => Log.Add(id + ":create");
+        protected internal override void OnEnable() => Log.Add(id + ":enable");
+        protected internal override void OnStart() => Log.Add(id + ":start");
+        protected internal override void OnTick() => Log.Add(id + ":tick");
+        protected internal override void OnPhysicsStep() => Log.Add(id + ":physics");
+        protected internal override void OnLateTick() => Log.Add(id + ":late");
+        protected internal override void OnDisable() => Log.Add(id + ":disable");
+        protected internal override void OnDestroy() => Log.Add(id + ":destroy");
+        public void ping() => Log.Add(id + ":ping");
+    }
+
+    private static Recorder Add(SceneObject o, string id)
+    {
+        var r = o.AddComponent<Recorder>();
+        r.id = id;
+        return r;
+    }
+
+    [Fact]
+    public void A_scene_runs_every_creation_step_then_every_enable_then_every_start_before_the_first_tick()
+    {
+        Recorder.Log.Clear();
+        using var w = new TestWorld();
+        w.engine.RegisterScene("S", s =>
+        {
+            var a = s.Add("a");
+            Add(a, "a");
+            var b = s.Add("b");
+            Add(b, "b");
+            var hidden = new SceneObject("hidden", b);
+            hidden.SetActive(false);
+            Add(hidden, "h");
+        });
+        w.engine.LoadSceneNow("S");
+        Assert.Equal(["a:create", "b:create", "h:create", "a:enable", "b:enable", "a:start", "b:start"], Recorder.Log);
+
+        Recorder.Log.Clear();
+        w.engine.Frame(0.02f);
+        Assert.Equal(["a:physics", "b:physics", "a:tick", "b:tick", "a:late", "b:late"], Recorder.Log);
+
+        Recorder.Log.Clear();
+        w.engine.FindObject("hidden")!.SetActive(true);
+        w.engine.Frame(0.01f); // no physics step due yet
+        Assert.Equal(["h:enable", "h:start", "a:tick", "b:tick", "h:tick", "a:late", "b:late", "h:late"], Recorder.Log);
+    }
+
+    [Fact]
+    public void Switching_an_object_off_and_on_reruns_enable_but_not_start_and_destroy_disables_first()
+    {
+        Recorder.Log.Clear();
+        using var w = new TestWorld();
+        var o = new SceneObject("o");
+        Add(o, "o");
+        w.engine.Spawn(o);
+        w.engine.Frame(0.01f);
+        Recorder.Log.Clear();
+        o.SetActive(false);
+        o.SetActive(true);
+        w.engine.Destroy(o);
+        Assert.Equal(["o:disable", "o:enable", "o:disable", "o:destroy"], Recorder.Log);
+        Assert.True(o.destroyed);
+    }
+
+    [Fact]
+    public void Objects_kept_across_scenes_survive_a_load_requested_mid_frame_which_happens_at_the_end_of_it()
+    {
+        Recorder.Log.Clear();
+        using var w = new TestWorld();
+        SceneObject? kept = null;
+        w.engine.RegisterScene("One", s =>
+        {
+            kept = s.Add("kept");
+            Add(kept, "k");
+            Add(s.Add("temp"), "t");
+        });
+        w.engine.RegisterScene("Two", s => Add(s.Add("new"), "n"));
+        w.engine.LoadSceneNow("One");
+        w.engine.KeepAcrossScenes(kept!);
+        w.engine.LoadScene("Two");
+        Assert.Equal("One", w.engine.sceneName);
+        w.engine.Frame(0.01f);
+        Assert.Equal("Two", w.engine.sceneName);
+        Assert.False(kept!.destroyed);
+        Assert.Null(w.engine.FindObject("temp"));
+        Assert.NotNull(w.engine.FindObject("new"));
+        Assert.Contains("t:destroy", Recorder.Log);
+        Assert.DoesNotContain("k:destroy", Recorder.Log);
+    }
+
+    [Fact]
+    public void Delayed_calls_run_by_name_at_their_time_in_order_and_cancel_all_removes_them()
+    {
+        Recorder.Log.Clear();
+        using var w = new TestWorld();
+        var o = new SceneObject("o");
+        var a = Add(o, "a");
+        var b = Add(o, "b");
+        w.engine.Spawn(o);
+        a.Invoke(nameof(Recorder.ping), 0.1f);
+        b.Invoke(nameof(Recorder.ping), 0.05f);
+        b.Invoke(nameof(Recorder.ping), 0.3f);
+        Recorder.Log.Clear();
+        for (int i = 0; i < 10; i++) w.engine.Frame(0.02f); // 0.2 s
+        Assert.Equal(["b:ping", "a:ping"], Recorder.Log.FindAll(l => l.EndsWith("ping")));
+        Assert.True(b.IsInvoking(nameof(Recorder.ping)));
+        b.CancelInvoke();
+        for (int i = 0; i < 10; i++) w.engine.Frame(0.02f);
+        Assert.Equal(2, Recorder.Log.FindAll(l => l.EndsWith("ping")).Count);
+        Assert.Throws<MissingMethodException>(() => a.Invoke("noSuchMethod", 1f));
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_physics_steps_and_a_stall_is_clamped()
+    {
+        Recorder.Log.Clear();
+        using var w = new TestWorld();
+        var o = new SceneObject("o");
+        Add(o, "p");
+        w.engine.Spawn(o);
+        w.engine.Frame(5f); // a stall counts as 0.1 s: five steps
+        Assert.Equal(5, Recorder.Log.FindAll(l => l == "p:physics").Count);
+        w.engine.time.timeScale = 0;
+        Recorder.Log.Clear();
+        w.engine.Frame(0.05f);
+        Assert.Empty(Recorder.Log.FindAll(l => l == "p:physics"));
+        Assert.Contains("p:tick", Recorder.Log);
+    }
+}

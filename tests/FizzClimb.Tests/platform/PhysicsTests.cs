@@ -1,0 +1,70 @@
+using System.Numerics;
+using FizzClimb.platform;
+
+namespace FizzClimb.Tests.platform;
+
+public class PhysicsTests
+{
+    private sealed class Contacts : Component
+    {
+        public readonly List<string> seen = new();
+        protected internal override void OnTriggerContact(BoxCollider2D other) => seen.Add(other.gameObject.name);
+    }
+
+    [Fact]
+    public void A_moving_body_meets_a_trigger_once_and_both_sides_hear_it()
+    {
+        using var w = new TestWorld();
+        var mover = new SceneObject("mover");
+        var rb = mover.AddComponent<RigidBody2D>();
+        mover.AddComponent<BoxCollider2D>();
+        var moverContacts = mover.AddComponent<Contacts>();
+        var coin = new SceneObject("coin") { localPosition = new Vector3(0, 3, 0) };
+        coin.AddComponent<BoxCollider2D>();
+        var coinContacts = coin.AddComponent<Contacts>();
+        w.engine.Spawn(mover);
+        w.engine.Spawn(coin);
+
+        rb.velocity = new Vector2(0, 5);
+        for (int i = 0; i < 90; i++) w.engine.Frame(1 / 60f);
+        Assert.Equal(["coin"], moverContacts.seen);
+        Assert.Equal(["mover"], coinContacts.seen);
+        Assert.True(mover.position.Y > 6f, $"the body flew on to {mover.position.Y}");
+    }
+
+    [Fact]
+    public void A_switched_off_collider_reports_nothing_and_a_trigger_moved_by_code_is_met_where_it_now_stands()
+    {
+        using var w = new TestWorld();
+        var mover = new SceneObject("mover");
+        var rb = mover.AddComponent<RigidBody2D>();
+        mover.AddComponent<BoxCollider2D>();
+        var contacts = mover.AddComponent<Contacts>();
+        var hazard = new SceneObject("hazard") { localPosition = new Vector3(0, 2, 0) };
+        var hazardBox = hazard.AddComponent<BoxCollider2D>();
+        var moved = new SceneObject("moved") { localPosition = new Vector3(50, 0, 0) };
+        moved.AddComponent<BoxCollider2D>();
+        w.engine.Spawn(mover);
+        w.engine.Spawn(hazard);
+        w.engine.Spawn(moved);
+        hazardBox.enabled = false;
+        moved.position = new Vector3(0, 4, 0);
+
+        rb.velocity = new Vector2(0, 6);
+        for (int i = 0; i < 60; i++) w.engine.Frame(1 / 60f);
+        Assert.Equal(["moved"], contacts.seen);
+    }
+
+    [Fact]
+    public void Drag_slows_a_body_left_to_itself()
+    {
+        using var w = new TestWorld();
+        var o = new SceneObject("o");
+        var rb = o.AddComponent<RigidBody2D>();
+        w.engine.Spawn(o);
+        rb.drag = 50;
+        rb.velocity = new Vector2(10, 0);
+        w.engine.Frame(0.1f);
+        Assert.True(rb.velocity.Length() < 1f);
+    }
+}
