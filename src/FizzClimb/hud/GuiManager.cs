@@ -1,28 +1,315 @@
+using System.Globalization;
+using System.Numerics;
 using FizzClimb.platform;
 
 namespace FizzClimb.hud;
 
-/// <summary>The race HUD: texts, panels and small animations driven by the match.</summary>
+/// <summary>
+/// The race HUD: turns the match's events into texts, panels and small animations, fits the side panels to
+/// the screen's shape and fades the height, coin icon and coin counter while the course crowds the right.
+/// Every reference is scene data; the operations run on events, never per frame.
+/// </summary>
 public sealed class GuiManager : Component
 {
-    public void showLoginBonus(string day, string coins) { }
-    public void hideLoginBonus() { }
-    public void setLevel(int value) { }
-    public void updateCoins(float value) { }
-    public void showTutorial() { }
-    public void hideTutorial() { }
-    public void hideTutorialAnimation() { }
-    public void reverseTutorialAnimation() { }
-    public void hideReverseTutorialAnimation() { }
-    public void updateHeight(float value) { }
-    public void updateSpeed(float value) { }
-    public void showCoinCombo() { }
-    public void endCombo() { }
-    public void showNotification() { }
-    public void hideTitle() { }
-    public void hideTitleScreen() { }
-    public void startCountDown(int countDownTime) { }
-    public void showEndScreen(bool playerWin, int coinsCollected, int totalCoins) { }
-    public void showFailedScreen() { }
-    public void makeHudTransparent() { }
+    public const float ComboSeconds = 0.5f;
+    public const int TutorialCoinGoal = 40;
+    public const string TutorialSuffix = "/40";
+    public const string MissionText = "Collect 40 Coins!";
+    public const string ClearTrigger = "Clear";
+    public const string FadeTrigger = "Fade";
+    public const float FadeSeconds = 0.25f;
+    public const float FadedAlpha = 0.75f;
+    public const float HoldSeconds = 0.75f;
+    /// <summary>Shadows are always this much wider than their panels.</summary>
+    public const float ShadowWidthFactor = 1.04f;
+    /// <summary>Shown as the multiplier when a race ends without a coin: nothing was multiplied.</summary>
+    public const string NoCoinsMultiplierText = "X1";
+
+    // texts and panels (scene data)
+    public TextLabel? height;
+    public TextLabel? heightShadow;
+    public TextLabel? coins;
+    public TextLabel? currentLevelText, nextLevelText;
+    public TextLabel? currentLevelTextFill, nextLevelTextFill;
+    public TextLabel? currentLevelTextEndScreen;
+    public TextLabel? tutorialMission;
+    public Animator? titleAnimator;
+    public SceneObject? countDown;
+    public TextLabel? collectedCoins, multiplier, totalCoinsText;
+    public SceneObject? tutorialPanel;
+    public SceneObject? tutorialAnimation, tutorialAnimationReverse;
+    public SceneObject? endGamePanel, failedPanel;
+    public SceneObject? shopIcon1, shopIcon2;
+    public SceneObject? shopIconNewSkin1, shopIconNewSkin2;
+    public SceneObject? notification1, notification2, notification3;
+    public SceneObject? loginBonusPanel;
+    public TextLabel? loginBonusText, loginBonusCoins;
+    public SceneObject? coinFollow;
+    public TextLabel? coinFollowText;
+
+    // screen fitting and fading (scene data)
+    public UiRect? panelRight, panelLeft;
+    public UiRect? panelRightOverlay, panelLeftOverlay;
+    public UiRect? panelRightShadow, panelLeftShadow;
+    public UiRect? hudContainer;
+    public UiImage? coin;
+
+    // run-time state
+    public int coinCombo;
+    public string tutorialString = "";
+    public bool makingTransparent;
+
+    private Sequence? _fadeIn;
+    /// <summary>The alpha last given to the faded set, read when there is no height label.</summary>
+    private float _hudAlpha = 1f;
+
+    protected internal override void OnStart()
+    {
+        coinCombo = 0;
+        makingTransparent = false;
+        resizePanels();
+    }
+
+    // ---- texts and panels ----
+
+    public void showLoginBonus(string day, string coins)
+    {
+        loginBonusPanel?.SetActive(true);
+        SetText(loginBonusText, "Login Bonus!\n Day " + day + "/5");
+        SetText(loginBonusCoins, "+" + coins);
+    }
+
+    public void hideLoginBonus() => loginBonusPanel?.SetActive(false);
+
+    public void setLevel(int value)
+    {
+        string current = Integer(value);
+        string next = Integer(value + 1);
+        SetText(currentLevelText, current);
+        SetText(currentLevelTextEndScreen, "Level " + current);
+        SetText(nextLevelText, next);
+        SetText(currentLevelTextFill, current);
+        SetText(nextLevelTextFill, next);
+    }
+
+    public void updateCoins(float value)
+    {
+        if (tutorialString.Length == 0)
+        {
+            SetText(coins, Pattern(value, 3));
+            return;
+        }
+        if (value > TutorialCoinGoal) value = TutorialCoinGoal;
+        SetText(coins, Pattern(value, 2) + tutorialString);
+    }
+
+    public void showTutorial()
+    {
+        SetText(tutorialMission, MissionText);
+        SetText(height, "");
+        tutorialString = TutorialSuffix;
+        SetText(coins, "00" + TutorialSuffix);
+        tutorialPanel?.SetActive(true);
+        tutorialAnimation?.SetActive(true);
+    }
+
+    public void hideTutorial()
+    {
+        tutorialPanel?.SetActive(false);
+        tutorialAnimation?.SetActive(false);
+        tutorialAnimationReverse?.SetActive(false);
+    }
+
+    public void hideTutorialAnimation() => tutorialAnimation?.GetComponent<Animator>()?.SetTrigger(FadeTrigger);
+
+    public void reverseTutorialAnimation()
+    {
+        tutorialAnimation?.SetActive(false);
+        tutorialAnimationReverse?.SetActive(true);
+    }
+
+    public void hideReverseTutorialAnimation() =>
+        tutorialAnimationReverse?.GetComponent<Animator>()?.SetTrigger(FadeTrigger);
+
+    public void updateHeight(float value)
+    {
+        string text = Pattern(value, 4);
+        SetText(height, text);
+        SetText(heightShadow, text);
+    }
+
+    public void updateSpeed(float value)
+    {
+        SetText(tutorialMission, "");
+        string text = "X" + Pattern(value, 1);
+        SetText(height, text);
+        SetText(heightShadow, text);
+        // switching the group off and on replays whatever it plays on activation (its pop)
+        var group = height?.gameObject.parent;
+        if (group != null)
+        {
+            group.SetActive(false);
+            group.SetActive(true);
+        }
+    }
+
+    public void showCoinCombo()
+    {
+        CancelInvoke();
+        coinCombo++;
+        if (coinFollow != null)
+        {
+            coinFollow.SetActive(false);
+            coinFollow.SetActive(true);
+        }
+        SetText(coinFollowText, "+" + Integer(coinCombo));
+        Invoke(nameof(endCombo), ComboSeconds);
+    }
+
+    public void endCombo()
+    {
+        coinCombo = 0;
+        coinFollow?.SetActive(false);
+        SetText(coinFollowText, "");
+    }
+
+    public void showNotification()
+    {
+        notification1?.SetActive(true);
+        notification2?.SetActive(true);
+        notification3?.SetActive(true);
+        shopIcon1?.SetActive(false);
+        shopIcon2?.SetActive(false);
+        shopIconNewSkin1?.SetActive(true);
+        shopIconNewSkin2?.SetActive(true);
+    }
+
+    public void hideTitle()
+    {
+        titleAnimator?.SetTrigger(ClearTrigger);
+        hideLoginBonus();
+    }
+
+    public void hideTitleScreen() => titleAnimator?.gameObject.SetActive(false);
+
+    /// <summary>Shows the charge countdown; what it shows is its own animation, so the time is not used.</summary>
+    public void startCountDown(int countDownTime) => countDown?.SetActive(true);
+
+    /// <summary>
+    /// The end screen; the same for a win and a loss to the computer. <paramref name="totalCoins"/> is the
+    /// multiplied total, so the quotient shows the race's multiplier.
+    /// </summary>
+    public void showEndScreen(bool playerWin, int coinsCollected, int totalCoins)
+    {
+        SetText(collectedCoins, Integer(coinsCollected));
+        SetText(multiplier, coinsCollected == 0 ? NoCoinsMultiplierText : "X" + Integer(totalCoins / coinsCollected));
+        // a multiplier below zero takes coins back: show "-10", not "+-10"
+        SetText(totalCoinsText, totalCoins < 0 ? Integer(totalCoins) : "+" + Integer(totalCoins));
+        endGamePanel?.SetActive(true);
+    }
+
+    public void showFailedScreen() => failedPanel?.SetActive(true);
+
+    // ---- screen fitting ----
+
+    /// <summary>
+    /// The side panels keep their width on a 750 x 1334 screen and scale with the real screen's shape; the
+    /// container moves by what the right panel gained or lost, so the HUD stays against it.
+    /// </summary>
+    public void resizePanels()
+    {
+        float r = engine.screen.FitRatio;
+        var panel = new Vector3(r, 1f, 1f);
+        SetScale(panelRight, panel);
+        SetScale(panelLeft, panel);
+        SetScale(panelLeftOverlay, panel);
+        SetScale(panelRightOverlay, panel);
+        var shadow = new Vector3(r * ShadowWidthFactor, 1f, 1f);
+        SetScale(panelLeftShadow, shadow);
+        SetScale(panelRightShadow, shadow);
+        if (panelRight == null || hudContainer == null) return;
+        float w = panelRight.width;
+        var o = hudContainer.gameObject;
+        var p = o.localPosition;
+        o.localPosition = new Vector3(p.X + (1f - r) * w, p.Y, p.Z);
+    }
+
+    private static void SetScale(UiRect? rect, Vector3 scale)
+    {
+        if (rect != null) rect.gameObject.localScale = scale;
+    }
+
+    // ---- fading ----
+
+    /// <summary>A short semi-transparent phase of the HUD; each request postpones the return to full opacity.</summary>
+    public void makeHudTransparent()
+    {
+        if (!makingTransparent) StartSequence(fadeHud());
+        if (_fadeIn != null && _fadeIn.running) StopSequence(_fadeIn);
+        _fadeIn = StartSequence(showHud());
+    }
+
+    private IEnumerator<Wait> fadeHud()
+    {
+        makingTransparent = true;
+        float e = 0f;
+        while (HudAlpha() > FadedAlpha)
+        {
+            SetHudAlpha(1f + (FadedAlpha - 1f) * MathF.Min(e / FadeSeconds, 1f));
+            yield return Wait.EndOfFrame;
+            e += Time.deltaTime;
+        }
+        SetHudAlpha(FadedAlpha);
+        makingTransparent = false;
+    }
+
+    private IEnumerator<Wait> showHud()
+    {
+        yield return Wait.EndOfFrame;
+        while (makingTransparent) yield return Wait.EndOfFrame;
+        yield return Wait.Seconds(HoldSeconds);
+        float e = 0f;
+        while (HudAlpha() < 1f)
+        {
+            SetHudAlpha(FadedAlpha + (1f - FadedAlpha) * MathF.Min(e / FadeSeconds, 1f));
+            yield return Wait.EndOfFrame;
+            e += Time.deltaTime;
+        }
+        SetHudAlpha(1f);
+    }
+
+    private float HudAlpha() => height != null ? height.colour.a : _hudAlpha;
+
+    private void SetHudAlpha(float a)
+    {
+        _hudAlpha = a;
+        var c = new Colour(1f, 1f, 1f, a);
+        if (height != null) height.colour = c;
+        if (coin != null) coin.colour = c;
+        if (coins != null) coins.colour = c;
+    }
+
+    // ---- number forms ----
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+
+    private static string Integer(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The value rounded to a whole number (halves away from zero), with at least <paramref name="digits"/>
+    /// digits filled up with leading zeros; a small negative value that rounds to zero shows as zero.
+    /// </summary>
+    internal static string Pattern(float value, int digits)
+    {
+        if (float.IsNaN(value)) value = 0f;
+        double whole = Math.Round((double)value, MidpointRounding.AwayFromZero);
+        whole = Math.Clamp(whole, long.MinValue / 2, long.MaxValue / 2);
+        long n = (long)whole;
+        return n.ToString(DigitFormats[digits], CultureInfo.InvariantCulture);
+    }
+
+    private static readonly string[] DigitFormats = ["D0", "D1", "D2", "D3", "D4"];
 }

@@ -1,17 +1,484 @@
+using System.Numerics;
 using FizzClimb.hud;
 using FizzClimb.platform;
+using static FizzClimb.scenes.RaceSceneData.Hud;
 
 namespace FizzClimb.scenes;
 
-/// <summary>Builds the race HUD: canvas, labels, panels and screens.</summary>
+/// <summary>
+/// Builds the race HUD: a backdrop canvas behind the world, a pixel-space canvas for the markers the game
+/// places on the screen, and the overlay canvas with the side panels, the race HUD, the tutorial, the title,
+/// the countdown and the end and failed screens. Later builders bind the controls it hands on.
+/// </summary>
 public static class RaceHud
 {
     public static RaceHudParts Build(SceneBuild scene)
     {
-        var canvasRoot = scene.Add("HUD");
-        var canvas = canvasRoot.AddComponent<Canvas>();
-        var guiObject = new SceneObject("Match", canvasRoot);
+        var guiObject = scene.Add("Match");
         var gui = guiObject.AddComponent<GuiManager>();
-        return new RaceHudParts { guiObject = guiObject, gui = gui, hudCanvas = canvas };
+
+        var backdrop = BuildBackdrop(scene);
+        var markers = BuildMarkers(scene);
+
+        var root = scene.Add("HUD");
+        var canvas = root.AddComponent<Canvas>();
+
+        BuildPanels(root, gui);
+        var container = BuildContainer(root, gui, out var progress, out var progressFill, out var soundToggle);
+        gui.hudContainer = container;
+        BuildTutorial(root, gui);
+        var titleShop = BuildTitle(root, gui);
+        BuildCountDown(root, gui);
+        var (endPlay, endShop) = BuildEndScreen(root, gui);
+        var (failedPlay, failedShop) = BuildFailedScreen(root, gui);
+
+        var input = new SceneObject("CanInputArea", root).AddComponent<UiRect>();
+        input.anchor = BottomCentre;
+        input.pivot = BottomCentre;
+        input.stretchWidth = true;
+        input.height = RaceSceneData.Hud.Top.inputAreaHeight;
+
+        var parts = new RaceHudParts
+        {
+            guiObject = guiObject,
+            gui = gui,
+            hudCanvas = canvas,
+            background = backdrop.background,
+            backgroundPanel1 = backdrop.left,
+            backgroundPanel2 = backdrop.right,
+            progress = progress,
+            progressFill = progressFill,
+            mouseTracker = markers.touchRing,
+            canInputArea = input,
+            soundToggle = soundToggle,
+            markerCanvas = markers.root,
+        };
+        parts.warnings.AddRange(markers.warnings);
+        parts.playAgainButtons.Add(endPlay);
+        parts.playAgainButtons.Add(failedPlay);
+        parts.shopButtons.Add(titleShop);
+        parts.shopButtons.Add(endShop);
+        parts.shopButtons.Add(failedShop);
+        return parts;
+    }
+
+    // ---- behind the world ----
+
+    private static (UiImage background, UiImage left, UiImage right) BuildBackdrop(SceneBuild scene)
+    {
+        var root = scene.Add("Backdrop");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.behindWorld = true;
+        canvas.sortingOrder = RaceSceneData.Hud.Backdrop.sortingOrder;
+
+        var background = Image(Stretch("Background", root), Art.Backdrop, Colours.backdrop);
+        var left = Image(SideStrip("BackgroundPanelLeft", root, Left, RaceSceneData.Hud.Backdrop.sideWidth), Art.BackdropSide, Colours.backdrop);
+        var right = Image(SideStrip("BackgroundPanelRight", root, Right, RaceSceneData.Hud.Backdrop.sideWidth), Art.BackdropSide, Colours.backdrop);
+        return (background, left, right);
+    }
+
+    // ---- screen-pixel markers ----
+
+    private static (SceneObject root, List<SceneObject> warnings, SceneObject touchRing) BuildMarkers(SceneBuild scene)
+    {
+        var root = scene.Add("ScreenMarkers");
+        root.AddComponent<Canvas>().sortingOrder = Markers.sortingOrder;
+        root.AddComponent<PixelCanvas>();
+
+        var blink = new AnimatorController("Blink")
+            .Add(new AnimationState("Blink", Markers.blinkSeconds) { deactivateAtEnd = true }
+                .With(new Track("", AnimatedProperty.Alpha,
+                    K(0f, 1f), K(0.15f, 0.25f), K(0.3f, 1f), K(0.45f, 0.25f), K(0.6f, 1f), K(0.95f, 1f), K(Markers.blinkSeconds, 0f)))
+                .With(new Track("", AnimatedProperty.Scale, K(0f, 1.35f, 1.35f), K(0.15f, 1f, 1f))));
+
+        var warnings = new List<SceneObject>(Markers.warningCount);
+        for (int i = 0; i < Markers.warningCount; i++)
+        {
+            var w = Node("Warning" + i, root, Markers.warning);
+            Image(w, Art.Warning, Colours.white);
+            w.AddComponent<Animator>().controller = blink;
+            w.SetActive(false);
+            warnings.Add(w);
+        }
+
+        var ring = Node("MouseTracker", root, Markers.touchRing);
+        Image(ring, Art.MouseTracker, Colours.touchRing);
+        ring.SetActive(false);
+        return (root, warnings, ring);
+    }
+
+    // ---- side panels ----
+
+    private static void BuildPanels(SceneObject root, GuiManager gui)
+    {
+        // shadows first so the panels draw over them; each part is scaled on its own by the fitting
+        gui.panelLeftShadow = Shape(SideStrip("PanelLeftShadow", root, Left, Panels.shadowWidth), ImageShape.Rectangle, Colours.panelShadow)
+            .GetComponent<UiRect>();
+        gui.panelLeft = Shape(SideStrip("PanelLeft", root, Left, Panels.width), ImageShape.Rectangle, Colours.panel).GetComponent<UiRect>();
+        gui.panelLeftOverlay = Shape(SideStrip("PanelLeftOverlay", root, Left, Panels.overlayWidth), ImageShape.Rectangle, Colours.panelOverlay)
+            .GetComponent<UiRect>();
+        gui.panelRightShadow = Shape(SideStrip("PanelRightShadow", root, Right, Panels.shadowWidth), ImageShape.Rectangle, Colours.panelShadow)
+            .GetComponent<UiRect>();
+        gui.panelRight = Shape(SideStrip("PanelRight", root, Right, Panels.width), ImageShape.Rectangle, Colours.panel).GetComponent<UiRect>();
+        gui.panelRightOverlay = Shape(SideStrip("PanelRightOverlay", root, Right, Panels.overlayWidth), ImageShape.Rectangle, Colours.panelOverlay)
+            .GetComponent<UiRect>();
+    }
+
+    // ---- the race HUD ----
+
+    private static UiRect BuildContainer(SceneObject root, GuiManager gui, out SceneObject progress, out UiImage progressFill,
+        out SceneObject soundToggle)
+    {
+        var containerObject = Stretch("HudContainer", root);
+        var container = containerObject.GetComponent<UiRect>()!;
+
+        // coin counter
+        var pill = Node("CoinCounter", containerObject, RaceSceneData.Hud.Top.coinCounter);
+        Shape(pill, ImageShape.RoundedRectangle, Colours.pill, RaceSceneData.Hud.Top.pillCorner);
+        gui.coin = Image(Node("CoinIcon", pill, RaceSceneData.Hud.Top.coinIcon), Art.CoinIcon, Colours.white);
+        gui.coins = Label(Node("Coins", pill, RaceSceneData.Hud.Top.coinsText), "000", Fonts.coins, Colours.white, Fonts.outline, TextAlign.Left);
+
+        // coin combo popup, hidden until a coin arrives
+        var combo = Node("CoinCombo", containerObject, RaceSceneData.Hud.Top.coinCombo);
+        gui.coinFollowText = Label(Stretch("CoinComboText", combo), "", Fonts.combo, Colours.sunny, Fonts.outline, TextAlign.Left);
+        combo.AddComponent<Animator>().controller = Pop(RaceSceneData.Hud.Pops.comboSeconds, RaceSceneData.Hud.Pops.comboRise);
+        combo.SetActive(false);
+        gui.coinFollow = combo;
+
+        // sound toggle: bound by the controls builder
+        soundToggle = Node("SoundToggle", containerObject, RaceSceneData.Hud.Top.soundToggle);
+        Image(soundToggle, Art.SoundOn, Colours.white);
+        soundToggle.AddComponent<UiButton>();
+
+        // level bar: muted numbers until the race starts, then the fill layer lights up
+        var bar = Node("LevelBar", containerObject, RaceSceneData.Hud.Top.levelBar);
+        Shape(Node("LevelTrack", bar, RaceSceneData.Hud.Top.levelTrack), ImageShape.RoundedRectangle, Colours.track, RaceSceneData.Hud.Top.pillCorner);
+        gui.currentLevelText = Badge("CurrentLevel", bar, RaceSceneData.Hud.Top.currentBadge, Colours.grapeMuted, Colours.white);
+        gui.nextLevelText = Badge("NextLevel", bar, RaceSceneData.Hud.Top.nextBadge, Colours.grapeMuted, Colours.white);
+        progress = Stretch("Progress", bar);
+        progressFill = Shape(Node("ProgressFill", progress, RaceSceneData.Hud.Top.levelTrack), ImageShape.RoundedRectangle, Colours.mint,
+            RaceSceneData.Hud.Top.pillCorner);
+        progressFill.fillMethod = FillMethod.Horizontal;
+        progressFill.fillAmount = 0f;
+        gui.currentLevelTextFill = Badge("CurrentLevelFill", progress, RaceSceneData.Hud.Top.currentBadge, Colours.grape, Colours.white);
+        gui.nextLevelTextFill = Badge("NextLevelFill", progress, RaceSceneData.Hud.Top.nextBadge, Colours.white, Colours.grape);
+
+        // the large multiplier / height, with its shadow; the group pops each time it comes back
+        var group = Node("HeightGroup", containerObject, RaceSceneData.Hud.Top.heightGroup);
+        group.AddComponent<Animator>().controller = Pop(RaceSceneData.Hud.Pops.heightSeconds, 0f);
+        var shadow = Stretch("HeightShadow", group);
+        shadow.localPosition = new Vector3(RaceSceneData.Hud.Top.heightShadowOffset, 0f);
+        gui.heightShadow = Label(shadow, "", Fonts.height, Colours.heightShadow);
+        gui.height = Label(Stretch("Height", group), "", Fonts.height, Colours.white, Fonts.bigOutline);
+        gui.height.outlineColour = Colours.textOutline;
+        return container;
+    }
+
+    private static TextLabel Badge(string name, SceneObject parent, Spot spot, Colour fill, Colour text)
+    {
+        var badge = Node(name + "Badge", parent, spot);
+        Shape(badge, ImageShape.Circle, fill);
+        return Label(Stretch(name + "Text", badge), "1", Fonts.level, text);
+    }
+
+    // ---- tutorial ----
+
+    private static void BuildTutorial(SceneObject root, GuiManager gui)
+    {
+        var panel = Stretch("TutorialPanel", root);
+        var banner = Node("MissionBanner", panel, Tutorial.mission);
+        Shape(banner, ImageShape.RoundedRectangle, Colours.coral, RaceSceneData.Hud.Top.pillCorner);
+        gui.tutorialMission = Label(Stretch("TutorialMission", banner), "", Fonts.mission, Colours.white, Fonts.outline);
+        gui.tutorialAnimation = SwipeHint("SwipeHintRight", panel, 1f, Art.ArrowRight, Tutorial.rightText);
+        gui.tutorialAnimationReverse = SwipeHint("SwipeHintLeft", panel, -1f, Art.ArrowLeft, Tutorial.leftText);
+        gui.tutorialAnimation.SetActive(false);
+        gui.tutorialAnimationReverse.SetActive(false);
+        panel.SetActive(false);
+        gui.tutorialPanel = panel;
+    }
+
+    /// <summary>A finger swiping towards <paramref name="side"/> (+1 right, -1 left); "Fade" fades it out.</summary>
+    private static SceneObject SwipeHint(string name, SceneObject parent, float side, Sprite arrow, string text)
+    {
+        var hint = Node(name, parent, Tutorial.hint);
+        var a = Node("Arrow", hint, Tutorial.arrow);
+        Image(a, arrow, Colours.white);
+        Label(Node("Text", hint, Tutorial.text), text, Fonts.hint, Colours.white, Fonts.outline);
+        var finger = Tutorial.finger with { position = Tutorial.finger.position * new Vector2(side, 1f) };
+        Image(Node("Finger", hint, finger), Art.Finger, Colours.white);
+
+        float d = Tutorial.swipeDistance * side, t = Tutorial.swipeSeconds;
+        float f = Tutorial.fadeFrom, s = Tutorial.fadeSeconds;
+        var controller = new AnimatorController("Swipe")
+            .Add(new AnimationState("Swipe", t, loop: true)
+                .With(new Track("Finger", AnimatedProperty.Position, K(0f, 0f), K(1f, d), K(t, d)))
+                .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f), K(0.15f, 1f), K(0.85f, 1f), K(1.05f, 0f), K(t, 0f)))
+                .With(new Track("Arrow", AnimatedProperty.Scale, K(0f, 1f, 1f), K(0.5f, 1.12f, 1.12f), K(1f, 1f, 1f))))
+            .Add(new AnimationState("Fade", s) { deactivateAtEnd = true }
+                .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f)))
+                .With(new Track("Arrow", AnimatedProperty.Alpha, K(0f, f), K(s, 0f)))
+                .With(new Track("Text", AnimatedProperty.Alpha, K(0f, f), K(s, 0f)))
+                .With(new Track("", AnimatedProperty.Scale, K(0f, 1f, 1f), K(s, 0.85f, 0.85f))))
+            .On(GuiManager.FadeTrigger, "Fade");
+        hint.AddComponent<Animator>().controller = controller;
+        return hint;
+    }
+
+    // ---- title ----
+
+    private static UiButton BuildTitle(SceneObject root, GuiManager gui)
+    {
+        var screen = Stretch("TitleScreen", root);
+
+        var logo = Node("Logo", screen, Title.logo);
+        Image(logo, Art.Title, Colours.white);
+        Label(Node("LogoText", logo, Title.logoText), Title.name, Fonts.logo, Colours.white, Fonts.bigOutline);
+        Label(Node("Tagline", logo, Title.tagline), Title.taglineText, Fonts.tagline, Colours.white, Fonts.outline);
+
+        Label(Node("TapHint", screen, Title.tapHint), Title.tapText, Fonts.hint, Colours.white, Fonts.outline);
+        var drag = Node("DragHint", screen, Title.dragHint);
+        Label(drag, Title.dragText, Fonts.hint, Colours.white.WithAlpha(0f), Fonts.outline);
+        Image(Node("DragArrow", drag, Title.dragArrow), Art.ArrowUp, Colours.white.WithAlpha(0f));
+
+        BuildLoginBonus(screen, gui);
+
+        var bar = Node("TitleBar", screen, Title.bottomBar);
+        bar.GetComponent<UiRect>()!.stretchWidth = true;
+        var shop = ShopButton("TitleShop", bar, Title.shopButton, out var icon, out var newIcon, out var dot);
+        gui.shopIcon1 = icon;
+        gui.shopIconNewSkin1 = newIcon;
+        gui.notification1 = dot;
+
+        float c = Title.clearSeconds, b = Title.dragBob;
+        var controller = new AnimatorController("Idle")
+            .Add(new AnimationState("Idle", Title.idleSeconds, loop: true)
+                .With(new Track("TapHint", AnimatedProperty.Scale,
+                    K(0f, 1f, 1f), K(Title.idleSeconds / 2f, Title.idlePulse, Title.idlePulse), K(Title.idleSeconds, 1f, 1f))))
+            .Add(new AnimationState("Clear", c)
+                .With(new Track("Logo", AnimatedProperty.Position, K(0f, 0f), K(c, Title.clearLogoRise.X, Title.clearLogoRise.Y)))
+                .With(new Track("Logo", AnimatedProperty.Alpha, K(0f, 1f), K(c, 0f)))
+                .With(new Track("LogoText", AnimatedProperty.Alpha, K(0f, 1f), K(c, 0f)))
+                .With(new Track("Tagline", AnimatedProperty.Alpha, K(0f, 1f), K(c * 0.6f, 0f)))
+                .With(new Track("TapHint", AnimatedProperty.Alpha, K(0f, 1f), K(c * 0.5f, 0f)))
+                .With(new Track("TitleBar", AnimatedProperty.Position, K(0f, 0f), K(c, Title.clearBarDrop.X, Title.clearBarDrop.Y)))
+                .With(new Track("DragHint", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
+                .With(new Track("DragArrow", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
+                .Then("Drag"))
+            .Add(new AnimationState("Drag", 1f, loop: true)
+                .With(new Track("DragArrow", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b))))
+            .On(GuiManager.ClearTrigger, "Clear");
+        gui.titleAnimator = screen.AddComponent<Animator>();
+        gui.titleAnimator.controller = controller;
+        return shop;
+    }
+
+    private static void BuildLoginBonus(SceneObject screen, GuiManager gui)
+    {
+        var card = Node("LoginBonus", screen, LoginBonus.card);
+        Shape(card, ImageShape.RoundedRectangle, Colours.cream, LoginBonus.corner);
+        Image(Node("Gift", card, LoginBonus.gift), Art.Gift, Colours.white);
+        gui.loginBonusText = Label(Node("LoginBonusText", card, LoginBonus.heading), "", Fonts.loginHeading, Colours.ink);
+        gui.loginBonusCoins = Label(Node("LoginBonusCoins", card, LoginBonus.amount), "", Fonts.loginCoins, Colours.sunny, Fonts.outline);
+        Image(Node("LoginBonusCoin", card, LoginBonus.coinIcon), Art.CoinIcon, Colours.white);
+        card.AddComponent<Animator>().controller = Pop(RaceSceneData.Hud.Pops.heightSeconds, 0f);
+        card.SetActive(false);
+        gui.loginBonusPanel = card;
+    }
+
+    // ---- countdown ----
+
+    private static void BuildCountDown(SceneObject root, GuiManager gui)
+    {
+        var display = Node("CountDown", root, CountDown.display);
+        string[] names = ["Count3", "Count2", "Count1"];
+        for (int i = 0; i < names.Length; i++)
+            Label(Stretch(names[i], display), (3 - i).ToString(System.Globalization.CultureInfo.InvariantCulture), Fonts.countdown,
+                Colours.white, Fonts.bigOutline);
+        Label(Stretch("Go", display), "GO!", Fonts.go, Colours.mint, Fonts.bigOutline);
+
+        float s = CountDown.stepSeconds;
+        var count = new AnimationState("Count", 3f * s).Then("Go");
+        for (int i = 0; i < names.Length; i++)
+        {
+            float from = i * s, to = (i + 1) * s;
+            count.With(new Track(names[i], AnimatedProperty.Alpha,
+                K(0f, i == 0 ? 1f : 0f), K(MathF.Max(from - 0.001f, 0f), i == 0 ? 1f : 0f), K(from + 0.01f, 1f), K(to - 0.08f, 1f), K(to, 0f)));
+            count.With(new Track(names[i], AnimatedProperty.Scale, K(from, 1.6f, 1.6f), K(from + 0.15f, 1f, 1f), K(to, 0.85f, 0.85f)));
+        }
+        count.With(new Track("Go", AnimatedProperty.Alpha, K(0f, 0f)));
+        float g = CountDown.goSeconds;
+        var go = new AnimationState("Go", g) { deactivateAtEnd = true }
+            .With(new Track("Count1", AnimatedProperty.Alpha, K(0f, 0f)))
+            .With(new Track("Go", AnimatedProperty.Alpha, K(0f, 1f), K(g * 0.7f, 1f), K(g, 0f)))
+            .With(new Track("Go", AnimatedProperty.Scale, K(0f, 0.6f, 0.6f), K(0.15f, 1.15f, 1.15f), K(g, 1.3f, 1.3f)));
+        display.AddComponent<Animator>().controller = new AnimatorController("Count").Add(count).Add(go);
+        display.SetActive(false);
+        gui.countDown = display;
+    }
+
+    // ---- end and failed screens ----
+
+    private static (UiButton play, UiButton shop) BuildEndScreen(SceneObject root, GuiManager gui)
+    {
+        var panel = Stretch("EndScreen", root);
+        Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
+        var card = Node("Card", panel, EndScreen.card);
+        Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
+        Image(Node("Trophy", card, EndScreen.badge), Art.Trophy, Colours.white);
+        Label(Node("Header", card, EndScreen.header), EndScreen.headerText, Fonts.header, Colours.coral, Fonts.outline);
+        gui.currentLevelTextEndScreen = Label(Node("LevelLine", card, EndScreen.levelLine), "Level 1", Fonts.levelLine, Colours.grape);
+
+        Image(Node("CollectedIcon", card, EndScreen.coinIcon), Art.CoinIcon, Colours.white);
+        gui.collectedCoins = Label(Node("Collected", card, EndScreen.collected), "0", Fonts.endCoins, Colours.ink, 0f, TextAlign.Left);
+        var badge = Node("MultiplierBadge", card, EndScreen.multiplierBadge);
+        Shape(badge, ImageShape.RoundedRectangle, Colours.coral, RaceSceneData.Hud.Top.pillCorner);
+        gui.multiplier = Label(Stretch("Multiplier", badge), "X1", Fonts.endMultiplier, Colours.white, Fonts.outline);
+
+        Image(Node("TotalIcon", card, EndScreen.totalIcon), Art.CoinIcon, Colours.white);
+        gui.totalCoinsText = Label(Node("Total", card, EndScreen.total), "+0", Fonts.endTotal, Colours.sunny, Fonts.bigOutline);
+
+        var shop = ShopButton("EndShop", card, EndScreen.shopButton, out var icon, out var newIcon, out var dot);
+        gui.shopIcon2 = icon;
+        gui.shopIconNewSkin2 = newIcon;
+        gui.notification2 = dot;
+        var play = PlayButton("EndPlayAgain", card, EndScreen.playButton, EndScreen.playText);
+        panel.SetActive(false);
+        gui.endGamePanel = panel;
+        return (play, shop);
+    }
+
+    private static (UiButton play, UiButton shop) BuildFailedScreen(SceneObject root, GuiManager gui)
+    {
+        var panel = Stretch("FailedScreen", root);
+        Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
+        var card = Node("Card", panel, FailedScreen.card);
+        Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
+        Image(Node("Crack", card, EndScreen.badge), Art.Crack, Colours.white);
+        Label(Node("Header", card, EndScreen.header), FailedScreen.headerText, Fonts.header, Colours.coral, Fonts.outline);
+        Label(Node("Line", card, FailedScreen.line), FailedScreen.lineText, Fonts.failedLine, Colours.ink);
+        // its shop button keeps the plain icon; only its marker announces a new skin
+        var shop = ShopButton("FailedShop", card, EndScreen.shopButton, out _, out _, out var dot, withNewIcon: false);
+        gui.notification3 = dot;
+        var play = PlayButton("FailedPlayAgain", card, EndScreen.playButton, FailedScreen.playText);
+        panel.SetActive(false);
+        gui.failedPanel = panel;
+        return (play, shop);
+    }
+
+    // ---- controls ----
+
+    /// <summary>A shop button with its plain icon, its "new skin" icon and a notification dot (both hidden).</summary>
+    private static UiButton ShopButton(string name, SceneObject parent, Spot spot, out SceneObject icon, out SceneObject? newIcon,
+        out SceneObject dot, bool withNewIcon = true)
+    {
+        var button = Node(name, parent, spot);
+        Shape(button, ImageShape.RoundedRectangle, Colours.sky, Shop.corner);
+        icon = Node("ShopIcon", button, Shop.icon);
+        Image(icon, Art.ShopIcon, Colours.white);
+        newIcon = null;
+        if (withNewIcon)
+        {
+            newIcon = Node("ShopIconNew", button, Shop.icon);
+            Image(newIcon, Art.ShopIconNew, Colours.white);
+            newIcon.SetActive(false);
+        }
+        Label(Node("ShopLabel", button, Shop.label), Shop.labelText, Fonts.buttonSmall, Colours.white, Fonts.outline);
+        dot = Node("Notification", button, Shop.notification);
+        Image(dot, Art.NotificationDot, Colours.white);
+        dot.AddComponent<Animator>().controller = Pulse;
+        dot.SetActive(false);
+        return button.AddComponent<UiButton>();
+    }
+
+    private static UiButton PlayButton(string name, SceneObject parent, Spot spot, string text)
+    {
+        var button = Node(name, parent, spot);
+        Shape(button, ImageShape.RoundedRectangle, Colours.mint, RaceSceneData.Hud.Buttons.corner);
+        Label(Stretch("Label", button), text, Fonts.button, Colours.white, Fonts.outline);
+        return button.AddComponent<UiButton>();
+    }
+
+    // ---- animations ----
+
+    private static readonly AnimatorController Pulse = new AnimatorController("Pulse")
+        .Add(new AnimationState("Pulse", 0.8f, loop: true)
+            .With(new Track("", AnimatedProperty.Scale, K(0f, 1f, 1f), K(0.4f, 1.2f, 1.2f), K(0.8f, 1f, 1f))));
+
+    /// <summary>A pop on activation: from small to a little too big to its size, rising by <paramref name="rise"/>.</summary>
+    private static AnimatorController Pop(float seconds, float rise)
+    {
+        var p = RaceSceneData.Hud.Pops.from;
+        var peak = RaceSceneData.Hud.Pops.peak;
+        var pop = new AnimationState("Pop", seconds)
+            .With(new Track("", AnimatedProperty.Scale, K(0f, p, p), K(seconds * 0.5f, peak, peak), K(seconds, 1f, 1f)));
+        if (rise != 0f) pop.With(new Track("", AnimatedProperty.Position, K(0f, 0f, -rise), K(seconds, 0f, 0f)));
+        return new AnimatorController("Pop").Add(pop);
+    }
+
+    private static Key4 K(float time, float x, float y = 0f) => new(time, new Vector4(x, y, 0f, 0f));
+
+    // ---- building blocks ----
+
+    private static SceneObject Node(string name, SceneObject parent, Spot spot)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.anchor = spot.anchor;
+        rect.pivot = spot.pivot;
+        rect.width = spot.size.X;
+        rect.height = spot.size.Y;
+        o.localPosition = new Vector3(spot.position, 0f);
+        return o;
+    }
+
+    /// <summary>Fills its parent.</summary>
+    private static SceneObject Stretch(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.stretchWidth = true;
+        rect.stretchHeight = true;
+        return o;
+    }
+
+    /// <summary>A full-height strip against the left or right edge; its width scales away from that edge.</summary>
+    private static SceneObject SideStrip(string name, SceneObject parent, Vector2 edge, float width)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.anchor = edge;
+        rect.pivot = edge;
+        rect.width = width;
+        rect.stretchHeight = true;
+        return o;
+    }
+
+    private static UiImage Image(SceneObject o, Sprite sprite, Colour colour)
+    {
+        var image = o.AddComponent<UiImage>();
+        image.sprite = sprite;
+        image.colour = colour;
+        return image;
+    }
+
+    private static UiImage Shape(SceneObject o, ImageShape shape, Colour colour, float corner = 0.25f)
+    {
+        var image = o.AddComponent<UiImage>();
+        image.shape = shape;
+        image.colour = colour;
+        image.cornerRadius = corner;
+        return image;
+    }
+
+    private static TextLabel Label(SceneObject o, string text, float size, Colour colour, float outline = 0f,
+        TextAlign align = TextAlign.Centre)
+    {
+        var label = o.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = size;
+        label.colour = colour;
+        label.outline = outline;
+        label.align = align;
+        return label;
     }
 }

@@ -16,9 +16,15 @@ public sealed class RaceHudParts
     public UiImage? background, backgroundPanel1, backgroundPanel2;
     public UiImage? progressFill;
     public SceneObject? progress;
+    /// <summary>
+    /// Warning markers over the hazards about to come into view. They and <see cref="mouseTracker"/> live on
+    /// <see cref="markerCanvas"/>, whose root scales canvas units to screen pixels: set a marker's world
+    /// <c>position</c> in screen pixels (origin bottom left) and it is drawn there; its y is the height it keeps.
+    /// </summary>
     public List<SceneObject> warnings = new();
-    /// <summary>Marker shown under the finger while touch steering runs.</summary>
+    /// <summary>Marker shown under the finger while touch steering runs (screen pixels, as the warnings).</summary>
     public SceneObject? mouseTracker;
+    public SceneObject? markerCanvas;
     /// <summary>Where the can's press and release gestures listen (the area above the HUD buttons).</summary>
     public UiRect? canInputArea;
     /// <summary>Screen controls of the end and failed screens and the title, bound by later builders.</summary>

@@ -1,0 +1,231 @@
+using System.Numerics;
+using FizzClimb.platform;
+
+namespace FizzClimb.scenes;
+
+public static partial class RaceSceneData
+{
+    /// <summary>
+    /// The race HUD's look: colours, sizes and places on the canvas (1334 units tall, y up, as wide as the
+    /// screen's shape: about 600 units on a tall phone, 750 on the reference, 1000 on a 3 : 4 tablet).
+    /// Every element is anchored to an edge or the centre of its parent; positions are offsets from that anchor.
+    /// Elements in the HUD container stay clear of the side panels for every shape from 9 : 20 to 3 : 4.
+    /// </summary>
+    public static class Hud
+    {
+        /// <summary>Where an element sits: anchor on its parent, offset, size, and its own reference point.</summary>
+        public readonly record struct Spot(Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot);
+
+        public static readonly Vector2 TopLeft = new(0f, 1f), TopCentre = new(0.5f, 1f), TopRight = new(1f, 1f);
+        public static readonly Vector2 Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1f, 0.5f);
+        public static readonly Vector2 BottomLeft = new(0f, 0f), BottomCentre = new(0.5f, 0f);
+
+        private static Spot At(Vector2 anchor, float x, float y, float w, float h) => new(anchor, new(x, y), new(w, h), anchor);
+        private static Spot Mid(Vector2 anchor, float x, float y, float w, float h) => new(anchor, new(x, y), new(w, h), Centre);
+
+        /// <summary>A bright candy palette; ink is the one dark used for outlines, shadows and dims.</summary>
+        public static class Colours
+        {
+            public static readonly Colour ink = Colour.Hex(0x1E2A4A);
+            public static readonly Colour coral = Colour.Hex(0xFF5A5F);
+            public static readonly Colour sunny = Colour.Hex(0xFFC83D);
+            public static readonly Colour mint = Colour.Hex(0x2ED58F);
+            public static readonly Colour sky = Colour.Hex(0x56CCF2);
+            public static readonly Colour grape = Colour.Hex(0x7B61FF);
+            public static readonly Colour grapeMuted = Colour.Hex(0x7B61FF, 0.55f);
+            public static readonly Colour cream = Colour.Hex(0xFFF8EC);
+            public static readonly Colour white = Colour.white;
+            public static readonly Colour pill = Colour.Hex(0x1E2A4A, 0.42f);
+            public static readonly Colour track = Colour.Hex(0x1E2A4A, 0.38f);
+            public static readonly Colour dim = Colour.Hex(0x1E2A4A, 0.58f);
+            public static readonly Colour textOutline = Colour.Hex(0x1E2A4A, 0.55f);
+            public static readonly Colour heightShadow = Colour.Hex(0x1E2A4A, 0.32f);
+            public static readonly Colour panel = Colour.Hex(0x7B61FF, 0.92f);
+            public static readonly Colour panelOverlay = new(1f, 1f, 1f, 0.26f);
+            public static readonly Colour panelShadow = Colour.Hex(0x1E2A4A, 0.28f);
+            /// <summary>The backdrop's colour before the charge and the climb tint it.</summary>
+            public static readonly Colour backdrop = Colour.Hex(0x6FD3FF);
+            public static readonly Colour touchRing = new(1f, 1f, 1f, 0.85f);
+        }
+
+        /// <summary>Text sizes, in canvas units.</summary>
+        public static class Fonts
+        {
+            public const float coins = 44f;
+            public const float combo = 46f;
+            public const float level = 32f;
+            public const float height = 124f;
+            public const float logo = 88f;
+            public const float tagline = 30f;
+            public const float hint = 40f;
+            public const float loginHeading = 36f;
+            public const float loginCoins = 56f;
+            public const float mission = 42f;
+            public const float countdown = 210f;
+            public const float go = 150f;
+            public const float header = 62f;
+            public const float levelLine = 38f;
+            public const float endCoins = 54f;
+            public const float endMultiplier = 48f;
+            public const float endTotal = 84f;
+            public const float button = 44f;
+            public const float buttonSmall = 26f;
+            public const float failedLine = 32f;
+            public const float outline = 3f;
+            public const float bigOutline = 6f;
+        }
+
+        /// <summary>Behind the world: the backdrop and its two side strips, tinted by the charge and the climb.</summary>
+        public static class Backdrop
+        {
+            public const int sortingOrder = -10;
+            public const float sideWidth = 64f;
+        }
+
+        /// <summary>Side panels framing the course; fitted to the screen's shape at the start of the race.</summary>
+        public static class Panels
+        {
+            public const float width = 40f;
+            /// <summary>The glossy rim along the screen edge.</summary>
+            public const float overlayWidth = 14f;
+            public const float shadowWidth = 50f;
+        }
+
+        /// <summary>The top of the race HUD, inside the container that keeps to the right panel.</summary>
+        public static class Top
+        {
+            public static readonly Spot coinCounter = At(TopLeft, 76f, -44f, 220f, 72f);
+            public static readonly Spot coinIcon = Mid(Left, 38f, 0f, 60f, 60f);
+            public static readonly Spot coinsText = new(Left, new(76f, 0f), new(136f, 60f), Left);
+            public static readonly Spot coinCombo = At(TopLeft, 306f, -44f, 110f, 72f);
+            public static readonly Spot soundToggle = At(TopRight, -76f, -44f, 72f, 72f);
+            public static readonly Spot levelBar = At(TopCentre, 0f, -136f, 340f, 64f);
+            public static readonly Spot levelTrack = Mid(Centre, 0f, 0f, 236f, 24f);
+            public static readonly Spot currentBadge = At(Left, 0f, 0f, 64f, 64f);
+            public static readonly Spot nextBadge = At(Right, 0f, 0f, 64f, 64f);
+            public static readonly Spot heightGroup = Mid(TopCentre, 0f, -300f, 420f, 140f);
+            public static readonly Vector2 heightShadowOffset = new(0f, -8f);
+            /// <summary>Where the can's press and steering listen: everything below the top rows.</summary>
+            public const float inputAreaHeight = 1334f - 220f;
+            public const float pillCorner = 0.5f;
+        }
+
+        public static class Title
+        {
+            public static readonly Spot logo = Mid(TopCentre, 0f, -400f, 520f, 250f);
+            public static readonly Spot logoText = Mid(Centre, 0f, 22f, 500f, 120f);
+            public static readonly Spot tagline = Mid(Centre, 0f, -72f, 500f, 46f);
+            public static readonly Spot tapHint = Mid(BottomCentre, 0f, 470f, 480f, 60f);
+            public static readonly Spot dragHint = Mid(BottomCentre, 0f, 420f, 480f, 110f);
+            public static readonly Spot dragArrow = Mid(TopCentre, 0f, 60f, 80f, 80f);
+            public static readonly Spot bottomBar = At(BottomCentre, 0f, 0f, 0f, 220f);
+            public static readonly Spot shopButton = At(BottomLeft, 70f, 60f, 130f, 130f);
+            public static readonly Vector2 clearLogoRise = new(0f, 440f);
+            public static readonly Vector2 clearBarDrop = new(0f, -320f);
+            public const float clearSeconds = 0.5f;
+            public const float idleSeconds = 1.2f;
+            public const float idlePulse = 1.06f;
+            public const float dragBob = 16f;
+            public const string name = "FizzClimb";
+            public const string taglineText = "Shake it. Launch it. Climb!";
+            public const string tapText = "Tap the can to start";
+            public const string dragText = "Drag the can up & down\nto fizz it up!";
+        }
+
+        public static class LoginBonus
+        {
+            public static readonly Spot card = Mid(BottomCentre, 0f, 300f, 460f, 200f);
+            public static readonly Spot gift = Mid(Centre, -160f, 8f, 120f, 120f);
+            public static readonly Spot heading = Mid(Centre, 60f, 36f, 300f, 96f);
+            public static readonly Spot amount = Mid(Centre, 40f, -56f, 200f, 70f);
+            public static readonly Spot coinIcon = Mid(Centre, 168f, -56f, 52f, 52f);
+            public const float corner = 0.18f;
+        }
+
+        public static class Shop
+        {
+            public static readonly Spot icon = Mid(Centre, 0f, 8f, 92f, 92f);
+            public static readonly Spot label = Mid(BottomCentre, 0f, 16f, 120f, 30f);
+            public static readonly Spot notification = Mid(TopRight, -6f, -6f, 40f, 40f);
+            public const float corner = 0.25f;
+            public const string labelText = "Shop";
+        }
+
+        public static class Tutorial
+        {
+            public static readonly Spot mission = Mid(TopCentre, 0f, -300f, 480f, 92f);
+            public static readonly Spot hint = Mid(BottomCentre, 0f, 250f, 380f, 210f);
+            public static readonly Spot finger = Mid(Centre, -90f, -12f, 110f, 128f);
+            public static readonly Spot arrow = Mid(Centre, 0f, 62f, 96f, 96f);
+            public static readonly Spot text = Mid(Centre, 0f, -86f, 380f, 56f);
+            public const float swipeDistance = 180f;
+            public const float swipeSeconds = 1.4f;
+            public const float fadeSeconds = 0.3f;
+            public const float fadeFrom = 0.7f;
+            public const string rightText = "Swipe right!";
+            public const string leftText = "Swipe left!";
+        }
+
+        public static class CountDown
+        {
+            public static readonly Spot display = Mid(Centre, 0f, 170f, 320f, 260f);
+            public const float stepSeconds = 2.5f / 3f;
+            public const float goSeconds = 0.5f;
+        }
+
+        public static class EndScreen
+        {
+            public static readonly Spot card = Mid(Centre, 0f, 0f, 500f, 660f);
+            public static readonly Spot badge = Mid(TopCentre, 0f, 10f, 170f, 170f);
+            public static readonly Spot header = Mid(TopCentre, 0f, -130f, 460f, 80f);
+            public static readonly Spot levelLine = Mid(TopCentre, 0f, -200f, 460f, 50f);
+            public static readonly Spot coinIcon = Mid(Centre, -170f, 24f, 56f, 56f);
+            public static readonly Spot collected = new(Centre, new(-134f, 24f), new(140f, 64f), Left);
+            public static readonly Spot multiplierBadge = Mid(Centre, 120f, 24f, 140f, 76f);
+            public static readonly Spot totalIcon = Mid(Centre, -160f, -92f, 64f, 64f);
+            public static readonly Spot total = Mid(Centre, 24f, -92f, 300f, 100f);
+            public static readonly Spot shopButton = Mid(BottomCentre, -160f, 80f, 120f, 110f);
+            public static readonly Spot playButton = Mid(BottomCentre, 70f, 80f, 280f, 110f);
+            public const float corner = 0.12f;
+            public const string headerText = "Finish!";
+            public const string playText = "Continue";
+        }
+
+        public static class FailedScreen
+        {
+            public static readonly Spot card = Mid(Centre, 0f, 0f, 500f, 600f);
+            public static readonly Spot line = Mid(TopCentre, 0f, -236f, 460f, 100f);
+            public const string headerText = "Knocked Out!";
+            public const string lineText = "Dodge the spikes and saws\nand try again!";
+            public const string playText = "Try Again";
+        }
+
+        public static class Buttons
+        {
+            public const float corner = 0.3f;
+        }
+
+        /// <summary>
+        /// Markers placed by the game in screen pixels: warnings over the hazards about to come into view and
+        /// the ring under a steering finger. Their y is the canvas height they keep.
+        /// </summary>
+        public static class Markers
+        {
+            public const int sortingOrder = -1;
+            public const int warningCount = 8;
+            public static readonly Spot warning = Mid(BottomLeft, 375f, 1334f - 440f, 90f, 90f);
+            public static readonly Spot touchRing = Mid(BottomLeft, 375f, 400f, 110f, 110f);
+            public const float blinkSeconds = 1.2f;
+        }
+
+        /// <summary>Pops replayed when an element comes back: the height label, the coin combo.</summary>
+        public static class Pops
+        {
+            public const float heightSeconds = 0.25f;
+            public const float comboSeconds = 0.22f;
+            public const float from = 0.6f;
+            public const float peak = 1.22f;
+            public const float comboRise = 12f;
+        }
+    }
+}
