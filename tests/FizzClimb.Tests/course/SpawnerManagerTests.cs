@@ -2,6 +2,7 @@ using System.Numerics;
 using FizzClimb.can;
 using FizzClimb.course;
 using FizzClimb.hazards;
+using FizzClimb.hud;
 using FizzClimb.match;
 using FizzClimb.platform;
 
@@ -230,6 +231,28 @@ public class SpawnStepTests
             parts = [world.Spawn(new SceneObject("Part") { localPosition = new Vector3(px, 0, 0) })];
         }
         Assert.Equal(fades, SpawnerManager.fadesHud(x, parts));
+    }
+
+    [Theory]
+    // side override (0 = none), where the pool puts the element, whether the HUD fades
+    [InlineData(0, 0.7f, false)]
+    [InlineData(0, 0.71f, true)]
+    [InlineData(1, -1f, true)]
+    [InlineData(-1, 2f, false)]
+    public void APlacementFarRightFadesTheHud(int dir, float x, bool fades)
+    {
+        using var rig = new SpawnerRig(level: 1);
+        var gui = rig.match.gameObject.AddComponent<GuiManager>();
+        rig.world.Settle();
+        rig.match.guiManager = gui;
+        rig.Only(rig.saw);
+        rig.saw.placeX = x;
+        rig.coin.placeX = x;
+        rig.spawner.setSpawnDir(dir);
+
+        rig.Step();
+
+        Assert.Equal(fades, gui.makingTransparent);
     }
 
     [Fact]
