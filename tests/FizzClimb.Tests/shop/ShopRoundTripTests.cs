@@ -47,8 +47,11 @@ public class ShopRoundTripTests : IDisposable
         var skins = SkinManager.instance!;
         Assert.Same(SkinCatalogue.Skins[0].material, GameManager.instance!.sodaCan!.model!.material);
 
-        engine.FindObjectOfType<ChangeSceneManager>()!.loadSceneDelayed(ShopScene.Name);
-        ShopTestKit.Frames(engine, 3);
+        pointer.position = ShopTestKit.ScreenPointOf(engine, Find(engine, "TitleShop")); // the title screen's shop button
+        pointer.down = true;
+        ShopTestKit.Frames(engine, 1);
+        pointer.down = false;
+        ShopTestKit.Frames(engine, 2);
         Assert.Equal(RaceScene.Name, engine.sceneName);
         ShopTestKit.Frames(engine, 10);
         Assert.Equal(ShopScene.Name, engine.sceneName);
