@@ -5,7 +5,8 @@ namespace FizzClimb.can;
 
 /// <summary>
 /// Launches the computer's can together with the player's, with a charge that grows with the level, so the
-/// rival starts harder as the player climbs the levels.
+/// rival starts harder as the player climbs the levels. In the tutorial the rival waits until the coin goal
+/// is met, so a new player learns to steer without losing the first race.
 /// </summary>
 public sealed class ComputerStart : Component
 {
@@ -15,6 +16,7 @@ public sealed class ComputerStart : Component
     public float maxCharge;
 
     private GameManager? _match;
+    private bool _waitingForTutorial;
     private readonly Action _onLaunched;
 
     public ComputerStart() => _onLaunched = onLaunched;
@@ -37,6 +39,18 @@ public sealed class ComputerStart : Component
     private void onLaunched()
     {
         if (computer == null || _match == null) return;
+        if (_match.isTutorial)
+        {
+            _waitingForTutorial = true;
+            return;
+        }
         computer.launchSoda(ChargeFor(_match.level));
+    }
+
+    protected internal override void OnTick()
+    {
+        if (!_waitingForTutorial || _match == null || _match.isTutorial) return;
+        _waitingForTutorial = false;
+        if (_match.running && computer != null) computer.launchSoda(ChargeFor(_match.level));
     }
 }

@@ -255,6 +255,7 @@ public static class RaceCans
         var idleRig = idle.AddComponent<VirtualCamera>();
         idleRig.orthographicSize = Rigs.idleSize;
         idleRig.priority = Rigs.idlePriority;
+        idle.AddComponent<ResizeCamera>().vcam = idleRig; // narrower screens see more, the bottom band stays below -6.8
         return idle;
     }
 
@@ -267,6 +268,8 @@ public static class RaceCans
         rig.orthographicSize = Rigs.flightSize;
         rig.damping = Rigs.flightDamping;
         rig.priority = Rigs.flightPriority;
+        o.AddComponent<ResizeCamera>().vcam = rig;
+        o.AddComponent<LockCamera>().m_XPosition = Rigs.flightX; // the course stays centred while the can wraps
         o.SetActive(false);
     }
 

@@ -84,6 +84,8 @@ public static partial class RaceSceneData
         public static readonly Vector3 flightOffset = new(0f, 3.4f, -10f);
         public const float flightSize = 6f;
         public const float flightDamping = 0.2f;
+        /// <summary>The flight view is held at the middle of the course.</summary>
+        public const float flightX = 0f;
         public const int idlePriority = 10;
         public const int chargePriority = 5;
         public const int flightPriority = 20;

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace FizzClimb.Tests.match;
 
 public class RaceAllocationTests
@@ -5,22 +7,17 @@ public class RaceAllocationTests
     [Fact]
     public void AFrameOfFlight_WhileSteering_AllocatesNothing()
     {
-        using var race = new RaceRun(level: 2, script: """
-            30 down 269 845
-            31-185 shake 269 690 1010 22
-            186 up
-            # steer once by keys and by touch to warm every path
-            300-340 key left down
-            360 down 600 400
-            361-420 move 600 400 150 400
-            421 up
-            # and again, measured
-            500-540 key right down
-            560 down 150 500
-            561-620 move 150 500 600 500
-            621 up
-            """);
-        race.Step(490);
+        // the same steering, by keys and by touch, three times: the first two warm every path, the third
+        // (with a wrap-around at the left side) is measured
+        var script = new StringBuilder("30 down 269 845\n31-185 shake 269 690 1010 22\n186 up\n");
+        for (int lap = 0; lap < 3; lap++)
+        {
+            int f = 300 + lap * 200;
+            script.Append($"{f}-{f + 40} key left down\n{f + 60} down 600 400\n{f + 61}-{f + 120} move 600 400 150 400\n{f + 121} up\n");
+        }
+        using var race = new RaceRun(level: 2, script: script.ToString());
+        race.EmptyCourse();
+        race.Step(690);
         long before = GC.GetAllocatedBytesForCurrentThread();
         race.Step(150);
         long after = GC.GetAllocatedBytesForCurrentThread();

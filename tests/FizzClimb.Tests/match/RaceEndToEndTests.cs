@@ -28,6 +28,7 @@ public class RaceEndToEndTests
     public void LevelTwoRace_FromTitleToEndScreen_SavesTheNextLevelAndThePaidCoins()
     {
         using var race = new RaceRun(level: 2, script: Script);
+        race.EmptyCourse(); // only the coins laid below, so the can flies straight to the line
         var can = race.player;
         var drag = can.draggable!;
         for (int i = 1; i <= 6; i++) race.PlaceCoin(new Vector2(-0.95f, 8f * i));
@@ -46,7 +47,6 @@ public class RaceEndToEndTests
         Assert.False(race.match.idleCamera!.activeSelf);
 
         race.StepUntil(() => race.match.state == RaceState.RaceFlight, 160, "the launch");
-        race.EnsureFinishLineDetects();
         float charge = can.getCharge();
         Assert.Equal(MathF.Min(10f + charge / 10f, 31f), can.sodaLaunch!.speed, 3);
         Assert.Equal(race.match.GoalHeight(2), race.match.goal!.gameObject.position.Y);
@@ -81,8 +81,8 @@ public class RaceEndToEndTests
             31-{shakeUntil} shake 269 690 1010 {period}
             {shakeUntil + 1} up
             """);
+        race.EmptyCourse();
         race.StepUntil(() => race.match.state == RaceState.RaceFlight, 400, "the launch");
-        race.EnsureFinishLineDetects();
         float start = race.player.sodaLaunch!.speed;
         int frames = race.StepUntil(() => race.match.state == RaceState.Ended, 60 * 90, "the finish");
         _out.WriteLine($"charge {race.player.getCharge():0.0}, start speed {start:0.0}: {frames / 60f:0.0} s from the launch to the finish");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using FizzClimb.can;
-using FizzClimb.hazards;
 using FizzClimb.match;
 using FizzClimb.persistence;
 using FizzClimb.platform;
@@ -57,18 +56,8 @@ internal sealed class RaceRun : IDisposable
         return frames - start;
     }
 
-    /// <summary>
-    /// Until the course's finish line carries its own trigger, a stand-in does what the finish line does:
-    /// the first racing can through it wins and ends the race.
-    /// </summary>
-    public void EnsureFinishLineDetects()
-    {
-        var goal = match.goal!;
-        if (goal.GetComponent<BoxCollider2D>() != null) return;
-        // sized before it is attached: a live object builds the collider's shape at once
-        goal.gameObject.Add(new BoxCollider2D { size = new Vector2(8f, 0.6f) });
-        goal.gameObject.AddComponent<FinishStandIn>().goal = goal;
-    }
+    /// <summary>Leaves the course empty (the spawner stops listening to the climb), so a can may fly straight.</summary>
+    public void EmptyCourse() => match.spawnerManager!.enabled = false;
 
     /// <summary>A coin lying on the course: a trigger with the coin tag.</summary>
     public SceneObject PlaceCoin(Vector2 at)
@@ -91,20 +80,5 @@ internal sealed class RaceRun : IDisposable
         engine.Dispose();
         TestOverrides.Current = new TestOverrides();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-    }
-
-    private sealed class FinishStandIn : Component
-    {
-        public Goal? goal;
-
-        protected internal override void OnTriggerContact(BoxCollider2D other)
-        {
-            if (goal == null || goal.winningId != GameManager.Id.none) return;
-            if (other.gameObject.tag != HitDetection.PlayerTag) return;
-            var hit = other.gameObject.GetComponent<HitDetection>();
-            if (hit == null) return;
-            goal.winningId = hit.getId();
-            GameManager.instance?.endGame();
-        }
     }
 }
