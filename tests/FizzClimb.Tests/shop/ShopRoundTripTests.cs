@@ -149,4 +149,34 @@ public class ShopRoundTripTests : IDisposable
             Assert.Same(soda.gameObject, hit.collider.gameObject);
         }
     }
+
+    [Fact]
+    public void BrowsingTheShelves_AllocatesNothingOnceWarm()
+    {
+        ShopTestKit.WriteSave(_dir, new Save { unlockedSkins = ShopTestKit.Flags(3), currentLevel = 3, lastLoginDay = Today });
+        var pointer = new ScriptedPointer();
+        using var engine = NewEngine(pointer);
+        engine.LoadSceneNow(ShopScene.Name);
+        var closeAt = ShopTestKit.ScreenPointOf(engine, Find(engine, "Close"));
+        var cans = new Vector2[5]; // three owned cans open the preview, two locked ones do nothing
+        for (int id = 0; id < cans.Length; id++) cans[id] = ShopTestKit.ScreenPointOf(engine, Find(engine, "Soda" + id).position);
+        var popUp = Find(engine, "PopUp");
+        int opened = 0;
+        void Browse()
+        {
+            for (int id = 0; id < cans.Length; id++)
+            {
+                ShopTestKit.Tap(engine, pointer, cans[id]);
+                ShopTestKit.Frames(engine, 14); // the can drops into the tray
+                if (popUp.activeSelf) opened++;
+                ShopTestKit.Tap(engine, pointer, closeAt);
+            }
+        }
+        Browse();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Browse();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.Equal(6, opened);
+    }
 }
