@@ -6,7 +6,7 @@ using FizzClimb.persistence;
 using FizzClimb.platform;
 using FizzClimb.scenes;
 
-namespace FizzClimb.Desktop;
+namespace FizzClimb.Desktop.bench;
 
 /// <summary>What one headless autoplay race came to.</summary>
 public sealed class AutoRaceResult

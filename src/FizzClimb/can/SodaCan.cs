@@ -47,6 +47,7 @@ public sealed class SodaCan : Component
     /// <summary>A hazard's hit: a bubble takes it (true = the can is out of the race).</summary>
     public bool die()
     {
+        if (sodaLaunch != null && !isComputer) engine.audio.Play(hasBubble ? "bubble" : "hit");
         if (hasBubble)
         {
             sodaLaunch?.showHit();

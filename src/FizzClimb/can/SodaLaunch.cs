@@ -74,6 +74,7 @@ public sealed class SodaLaunch : Component
     {
         launched = true;
         if (rigidBody2D != null) rigidBody2D.drag = FlightDrag;
+        if (!isComputer) engine.audio.Play("launch");
         particles?.gameObject.SetActive(true); // the can is sealed until the fizz bursts out
     }
 

@@ -93,8 +93,9 @@ public static class ShopScene
         var select = Button(popUp, "Select", D.Tray.centre + D.PopUp.select, D.PopUp.selectSize, D.PopUp.selectColour,
             D.PopUp.selectText, D.PopUp.selectTextSize);
         select.onClick = machine.updateSkinSelection;
-        var close = Button(popUp, "Close", D.Tray.centre + D.PopUp.close, new Vector2(D.PopUp.closeSize), D.PopUp.closeColour,
-            D.PopUp.closeText, D.PopUp.closeTextSize, ImageShape.Circle);
+        var closeObject = Element(popUp, "Close", D.Tray.centre + D.PopUp.close, new Vector2(D.PopUp.closeSize));
+        closeObject.AddComponent<UiImage>().sprite = Art.Close;
+        var close = closeObject.AddComponent<UiButton>();
         close.onClick = () =>
         {
             popUp.SetActive(false);
@@ -113,7 +114,6 @@ public static class ShopScene
         backLabel.gameObject.localPosition = new Vector3(D.Back.iconSize * 0.5f, 0f, 0f);
         var icon = Element(backButton.gameObject, "Icon", new Vector2(-D.Back.size.X * 0.5f + D.Back.iconSize * 0.5f + 14f, 0f), new Vector2(D.Back.iconSize));
         icon.AddComponent<UiImage>().sprite = Art.Back;
-        icon.GetComponent<UiImage>()!.colour = D.Back.textColour;
         backButton.onClick = () => changer.loadSceneDelayed(RaceScene.Name);
 
         // ---- wiring ----
@@ -324,11 +324,10 @@ public static class ShopScene
         return label;
     }
 
-    private static UiButton Button(SceneObject parent, string name, Vector2 at, Vector2 size, Colour colour, string text, float fontSize,
-        ImageShape shape = ImageShape.RoundedRectangle)
+    private static UiButton Button(SceneObject parent, string name, Vector2 at, Vector2 size, Colour colour, string text, float fontSize)
     {
         var o = Element(parent, name, at, size);
-        Paint(o, colour, shape, 0.3f);
+        Paint(o, colour, ImageShape.RoundedRectangle, 0.3f);
         var button = o.AddComponent<UiButton>();
         var label = Label(o, "Text", Vector2.Zero, size, text, fontSize, D.textOnColour);
         label.outline = D.labelOutline;

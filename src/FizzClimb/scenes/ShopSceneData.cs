@@ -185,10 +185,7 @@ public static class ShopSceneData
         public const string selectedText = "IN USE";
         public const float selectTextSize = 40f;
         public static readonly Vector2 close = new(232f, -40f);
-        public const float closeSize = 88f;
-        public static readonly Colour closeColour = Colour.Hex(0xFF595E);
-        public const string closeText = "X";
-        public const float closeTextSize = 44f;
+        public const float closeSize = 92f;
     }
 
     public static class Back

@@ -47,8 +47,11 @@ public class ShopRoundTripTests : IDisposable
         var skins = SkinManager.instance!;
         Assert.Same(SkinCatalogue.Skins[0].material, GameManager.instance!.sodaCan!.model!.material);
 
-        engine.FindObjectOfType<ChangeSceneManager>()!.loadSceneDelayed(ShopScene.Name);
-        ShopTestKit.Frames(engine, 3);
+        pointer.position = ShopTestKit.ScreenPointOf(engine, Find(engine, "TitleShop")); // the title screen's shop button
+        pointer.down = true;
+        ShopTestKit.Frames(engine, 1);
+        pointer.down = false;
+        ShopTestKit.Frames(engine, 2);
         Assert.Equal(RaceScene.Name, engine.sceneName);
         ShopTestKit.Frames(engine, 10);
         Assert.Equal(ShopScene.Name, engine.sceneName);
@@ -145,5 +148,35 @@ public class ShopRoundTripTests : IDisposable
             Assert.True(Picking.Raycast(engine, camera.ScreenPointToRay(screen), OnTouchDown.Range, out var hit));
             Assert.Same(soda.gameObject, hit.collider.gameObject);
         }
+    }
+
+    [Fact]
+    public void BrowsingTheShelves_AllocatesNothingOnceWarm()
+    {
+        ShopTestKit.WriteSave(_dir, new Save { unlockedSkins = ShopTestKit.Flags(3), currentLevel = 3, lastLoginDay = Today });
+        var pointer = new ScriptedPointer();
+        using var engine = NewEngine(pointer);
+        engine.LoadSceneNow(ShopScene.Name);
+        var closeAt = ShopTestKit.ScreenPointOf(engine, Find(engine, "Close"));
+        var cans = new Vector2[5]; // three owned cans open the preview, two locked ones do nothing
+        for (int id = 0; id < cans.Length; id++) cans[id] = ShopTestKit.ScreenPointOf(engine, Find(engine, "Soda" + id).position);
+        var popUp = Find(engine, "PopUp");
+        int opened = 0;
+        void Browse()
+        {
+            for (int id = 0; id < cans.Length; id++)
+            {
+                ShopTestKit.Tap(engine, pointer, cans[id]);
+                ShopTestKit.Frames(engine, 14); // the can drops into the tray
+                if (popUp.activeSelf) opened++;
+                ShopTestKit.Tap(engine, pointer, closeAt);
+            }
+        }
+        Browse();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Browse();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.Equal(6, opened);
     }
 }

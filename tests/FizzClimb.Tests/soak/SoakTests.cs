@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using FizzClimb.Desktop;
+using FizzClimb.Desktop.bench;
 using FizzClimb.match;
 using FizzClimb.persistence;
 using Xunit.Abstractions;
