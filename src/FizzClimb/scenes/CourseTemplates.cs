@@ -28,7 +28,7 @@ public static class CourseTemplates
     private static readonly AnimatorController SpikeAnimation = new AnimatorController("Idle")
         .Add(new AnimationState("Idle", 0f)
             .With(new Track("TrackerMark", AnimatedProperty.Alpha, K(0f, V(0))))
-            .With(new Track("Blade", AnimatedProperty.Position, K(0f, Vector4.Zero))))
+            .With(new Track("Blade", AnimatedProperty.Position, K(0f, new Vector4(0, -spikeRetract, 0, 0)))))
         .Add(new AnimationState(Spike.ReadyUpTrigger, spikeReadyUpSeconds)
             .With(new Track("TrackerMark", AnimatedProperty.Alpha, K(0f, V(0)), K(0.3f, V(1))))
             .With(new Track("Blade", AnimatedProperty.Position, K(0f, Vector4.Zero)))
@@ -38,7 +38,7 @@ public static class CourseTemplates
         .Add(new AnimationState(Spike.ThrustTrigger, spikeThrustSeconds)
             .With(new Track("Blade", AnimatedProperty.Position,
                 K(0f, Vector4.Zero), K(0.1f, new Vector4(0, spikeReach, 0, 0)),
-                K(0.4f, new Vector4(0, spikeReach, 0, 0)), K(spikeThrustSeconds, Vector4.Zero)))
+                K(0.4f, new Vector4(0, spikeReach, 0, 0)), K(spikeThrustSeconds, new Vector4(0, -spikeRetract, 0, 0))))
             .With(new Track("TrackerMark", AnimatedProperty.Alpha, K(0f, V(1)), K(spikeThrustSeconds, V(0))))
             .Call(spikeThrustSeconds, nameof(Spike.disableHitbox)))
         .On(Spike.ReadyUpTrigger, Spike.ReadyUpTrigger)

@@ -39,6 +39,8 @@ public static partial class RaceSceneData
         public const float spikeReadyY = -3f;
         public const float spikeTrackerMarkY = -2.35f;
         public const float spikeReach = 3.3f;
+        /// <summary>After a thrust the blade sinks this far below its ready place, out of sight until the next.</summary>
+        public const float spikeRetract = 3.5f;
         public const float spikeReadyUpSeconds = 0.6f;
         public const float spikeThrustSeconds = 0.65f;
         /// <summary>The hitbox covers the tip's whole stroke while it is on.</summary>

@@ -144,14 +144,14 @@ public class PickupTests
 
         // two cans climb into the field from below, one of them not a racer
         var (can, _) = world.Can(new Vector2(0.5f, 10f - field.radius - 0.5f));
-        var (other, _) = world.Can(new Vector2(1f, 10f - field.radius - 0.5f), tag: "Coin");
+        var (other, _) = world.Can(new Vector2(-0.5f, 10f - field.radius - 0.5f), tag: "Untagged");
         can.GetComponent<RigidBody2D>()!.velocity = new Vector2(0, 3f);
         other.GetComponent<RigidBody2D>()!.velocity = new Vector2(0, 3f);
         world.RunSeconds(1.2f);
         float pulled = can.position.X;
         Assert.True(pulled > 0.6f, $"pulled to {pulled}");
         Assert.True(pulled < 2f);
-        Assert.Equal(1f, other.position.X, 4);
+        Assert.Equal(-0.5f, other.position.X, 4);
 
         // out of reach: let go
         can.GetComponent<RigidBody2D>()!.velocity = Vector2.Zero;
