@@ -253,7 +253,10 @@ public static class CourseTemplates
         spike.playerTransform = player;
         spike.speed = spikeRiseSpeed;
         spike.trackingSpeed = spikeTrackingSpeed;
-        root.AddComponent<Animator>().controller = SpikeAnimation;
+        // the blade's keys are its places under the hitbox, not steps from wherever a state found it
+        var animator = root.AddComponent<Animator>();
+        animator.additivePosition = false;
+        animator.controller = SpikeAnimation;
         return spike;
     }
 

@@ -97,6 +97,26 @@ public class SpikeTests
     }
 
     [Fact]
+    public void EveryThrustReachesUpToThePlayerAndTheBladeSinksOutOfSightAfterwards()
+    {
+        using var rig = new Rig();
+        var blade = rig.spike.hitbox!.FindDeep("Blade")!;
+        float readyUp = RaceSceneData.Course.spikeReadyUpSeconds, thrust = RaceSceneData.Course.spikeThrustSeconds;
+        for (int cycle = 0; cycle < 2; cycle++)
+        {
+            Assert.True(blade.localPosition.Y < 0f, $"cycle {cycle}: the blade waits below its ready place");
+            rig.spike.setUp(0.7f);
+            rig.world.RunSeconds(readyUp + 0.7f + 0.2f);
+            Assert.Equal(Spike.ThrustTrigger, rig.spike.animator!.currentState);
+            // the tip, a sprite 2.4 tall at the blade, stands level with the player's can
+            float tip = blade.position.Y + Art.Spike.size.Y * 0.5f;
+            Assert.InRange(tip - rig.player.position.Y, 0f, 2f);
+            rig.world.RunSeconds(thrust);
+            Assert.Equal(-RaceSceneData.Course.spikeRetract, blade.localPosition.Y, 3);
+        }
+    }
+
+    [Fact]
     public void TheHitboxRisesFromItsHidingHeightToTheReadyHeightUnderThePlayer()
     {
         using var rig = new Rig();
