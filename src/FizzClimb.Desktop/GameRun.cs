@@ -33,9 +33,24 @@ public static class GameRun
             Console.Error.WriteLine("fizzclimb: --headless needs --frames N, --autoplay or --input FILE to know when to stop");
             return 2;
         }
+        ScriptedInput? script = null;
+        if (o.inputScript != null)
+        {
+            try
+            {
+                script = ScriptedInput.Load(o.inputScript);
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"fizzclimb: --input {o.inputScript}: {e.Message}");
+                Console.Error.WriteLine(LaunchOptions.Usage);
+                return 2;
+            }
+        }
         using var engine = CreateEngine(o);
+        script?.Install(engine);
         int frames;
-        if (o.headless) frames = HeadlessRunner.Run(engine, o);
+        if (o.headless) frames = HeadlessRunner.Run(engine, o, script);
         else frames = DesktopHost.Run(engine, o);
         if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
         return 0;

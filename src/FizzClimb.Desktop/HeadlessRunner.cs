@@ -10,11 +10,14 @@ public static class HeadlessRunner
     /// <summary>An autoplay run gives up after ten minutes of game time.</summary>
     public const int AutoplayFrameLimit = 60 * 60 * 10;
 
-    public static int Run(Engine engine, LaunchOptions o)
+    /// <summary>A scripted run without --frames lets the last scripted frame settle this long.</summary>
+    public const int ScriptTailFrames = 30;
+
+    public static int Run(Engine engine, LaunchOptions o, ScriptedInput? script = null)
     {
         engine.input.isDesktop = true;
         engine.LoadSceneNow(RaceScene.Name);
-        int limit = o.frames ?? AutoplayFrameLimit;
+        int limit = o.frames ?? (script != null && !o.autoplay ? script.lastFrame + ScriptTailFrames : AutoplayFrameLimit);
         int frames = 0;
         int endedAt = -1;
         while (frames < limit && !engine.quitRequested)

@@ -2,12 +2,26 @@ using FizzClimb.platform;
 
 namespace FizzClimb.can;
 
-/// <summary>Steers the computer's can relative to its target, with a catch-up rubber band.</summary>
+/// <summary>
+/// Steers the computer's can relative to its target (the newest course element), with a catch-up rubber
+/// band while the target is far above it.
+/// </summary>
 public sealed class AIControls : Component
 {
+    /// <summary>Height above the computer at which the rubber band takes over.</summary>
+    public const float RubberBandDistance = 15f;
+    /// <summary>Degrees of lean per unit of horizontal distance (20 × 0.5).</summary>
+    public const float DegreesPerUnit = 10f;
+
+    // scene data first, then run-time state
     public SceneObject? target;
+    /// <summary>Turning rate in degrees per second.</summary>
+    public float speed;
     public bool activated;
+    /// <summary>+1 steers towards the target, -1 away from it.</summary>
     public int direction;
+    public SodaLaunch? sodaLaunch;
+    public HitDetection? hitDetection;
 
     public void activate() => activated = true;
 
@@ -15,5 +29,36 @@ public sealed class AIControls : Component
     {
         direction = dir;
         target = tar;
+    }
+
+    /// <summary>The orientation the computer aims at for a target at (targetX) seen from (canX).</summary>
+    public static float TargetAngle(float targetX, float canX, int direction) =>
+        (targetX - canX) * 20f * 0.5f * -(float)direction + 180f;
+
+    protected internal override void OnTick()
+    {
+        if (!activated || target == null || target.destroyed) return;
+        aim();
+    }
+
+    public void aim()
+    {
+        if (target == null) return;
+        var can = gameObject;
+        var targetPosition = target.position;
+        var canPosition = can.position;
+        float dy = targetPosition.Y - canPosition.Y;
+        if (dy >= RubberBandDistance)
+        {
+            hitDetection?.disableHurtbox();
+            sodaLaunch?.activateRubberBand();
+        }
+        else
+        {
+            hitDetection?.enableHurtbox();
+            sodaLaunch?.desactivateRubberBand();
+        }
+        float angle = TargetAngle(targetPosition.X, canPosition.X, direction);
+        can.rotation = Angles.RotateTowards(can.rotation, Angles.FromZ(angle), speed * Time.deltaTime / 1.5f);
     }
 }

@@ -1,18 +1,229 @@
+using System.Numerics;
+using FizzClimb.can;
+using FizzClimb.hazards;
+using FizzClimb.hud;
+using FizzClimb.match;
 using FizzClimb.platform;
 
 namespace FizzClimb.course;
 
-/// <summary>Builds the course while the cans climb.</summary>
+/// <summary>
+/// Builds the course while the cans climb: every 8 units of height it draws a kind of element from a table
+/// weighted by the level, has that kind's pool place one above the cans, and then adjusts it (tutorial side,
+/// mirror away from the last saw group, HUD fade, warning markers, the computer's new target). A press blocks
+/// further placements until a can has passed it.
+/// </summary>
 public sealed class SpawnerManager : Component
 {
+    public const float StepHeight = 8f;
+    /// <summary>An element whose x (or its first warning part's) is beyond this fades the HUD.</summary>
+    public const float HudFadeX = 0.7f;
+    public const float TutorialRightX = 1.85f;
+    public const float TutorialLeftX = -2f;
+
+    public float coinChance;
+    public float sawChance;
+    public float spikeChance;
+    public float powerUpChance;
+    public float hydraulicPressChance;
+    public float emptyChance;
+    public SceneObject? spawnPoint;
+    public float yOffset;
+    public float lastHeight;
+    /// <summary>Warning markers of the screen overlay; marker i serves the i-th warning part.</summary>
+    public List<SceneObject> warnings = new();
+    public AIControls? ai;
+    public Spawnable? sawSpawn, powerUpSpawn, coinSpawn, spikeSpawn, hydraulicPressSpawn;
+    public List<Chance> spawns = new();
+    public bool canSpawn;
+    /// <summary>Side override: 0 none, 1 right, -1 left (the tutorial).</summary>
     public int spawnDir;
+    /// <summary>Side of the last placement when it was a saw group, else 0.</summary>
+    public int lastSpawnDir;
+    public Spawnable? lastSpawnable;
+    public bool testSpawnOne;
+    public bool spawnOneToggeable;
     public float maxHeight;
 
-    public void setDifficulty(int level) { }
-    public void setSpawnDir(int dir) => spawnDir = dir;
-    public void startSpawning() { }
+    protected internal override void OnStart()
+    {
+        testSpawnOne = false;
+        canSpawn = true;
+    }
+
+    protected internal override void OnEnable()
+    {
+        HeightTracker.OnGainedHeight += spawn;
+        ExitHydraulicPress.OnExitPress += enableSpawn;
+    }
+
+    protected internal override void OnDisable()
+    {
+        HeightTracker.OnGainedHeight -= spawn;
+        ExitHydraulicPress.OnExitPress -= enableSpawn;
+    }
+
+    // ---- difficulty ----
+
+    /// <summary>The five weights (saw, coin, power-up, spike, press) for a level and a roll in [0, 100).</summary>
+    public static (float saw, float coin, float powerUp, float spike, float press) Weights(int level, int roll)
+    {
+        float saw = MathF.Min(level / 5 * 1.8f + 15f, 40f);
+        float press = MathF.Min((level > 15 ? 1f : 0f) * ((level - 10) / 5 * 1.1f + 5f), 5f) * (roll > 40 ? 1f : 0f);
+        float powerUp = MathF.Min((level > 1 ? 1f : 0f) * (level / 5 * 1.1f + 9f), 9f);
+        float spike = MathF.Min((level > 20 ? 1f : 0f) * ((level - 5) / 5 * 1.1f + 5f), 10f) * (roll <= 40 ? 1f : 0f);
+        float coin = MathF.Min(40f, 100f - saw - press - powerUp - spike);
+        return (saw, coin, powerUp, spike, press);
+    }
+
+    public void setDifficulty(int level)
+    {
+        int roll = Random.Range(0, 100);
+        var w = Weights(level, roll);
+        sawChance = w.saw;
+        hydraulicPressChance = w.press;
+        powerUpChance = w.powerUp;
+        spikeChance = w.spike;
+        coinChance = w.coin;
+        emptyChance = 0f;
+        intializeSpawns();
+    }
+
+    public void intializeSpawns()
+    {
+        spawns = new List<Chance>(6)
+        {
+            new(sawChance, sawSpawn),
+            new(coinChance, coinSpawn),
+            new(powerUpChance, powerUpSpawn),
+            new(spikeChance, spikeSpawn),
+            new(hydraulicPressChance, hydraulicPressSpawn),
+            new(emptyChance, null),
+        };
+        sort(spawns);
+    }
+
+    public void sort(List<Chance> table) => table.Sort();
+
+    // ---- set-up by the match ----
+
+    public void startSpawning()
+    {
+        lastHeight = spawnPoint?.position.Y ?? 0f;
+        lastSpawnable = coinSpawn;
+    }
+
     public void setMaxHeight(float height) => maxHeight = height - 15f;
+
+    public void setSpawnDir(int dir) => spawnDir = dir;
+
+    /// <summary>The spawner schedules nothing itself; steps end at <see cref="maxHeight"/>.</summary>
     public void stopSpawning() => CancelInvoke();
-    public void enableSpawn() { }
-    public void spawn(float currentHeight) { }
+
+    public void enableSpawn() => canSpawn = true;
+
+    // ---- the spawn step ----
+
+    /// <summary>Which pool a draw of <paramref name="r"/> in [0, total] picks, walking the table in order.</summary>
+    public static Spawnable? Walk(List<Chance> table, float r)
+    {
+        for (int i = 0; i < table.Count; i++)
+        {
+            var entry = table[i];
+            if (r < entry.chance) return entry.spawn;
+            r -= entry.chance;
+        }
+        return null;
+    }
+
+    public void spawn(float currentHeight)
+    {
+        if (currentHeight - lastHeight < StepHeight) return;
+        if (currentHeight > maxHeight && spawnDir == 0) return;
+        float total = 0f;
+        for (int i = 0; i < spawns.Count; i++) total += spawns[i].chance;
+        float r = Random.Range(0f, total);
+        lastHeight = currentHeight;
+        if (testSpawnOne) return;
+        testSpawnOne = spawnOneToggeable;
+        if (!canSpawn) return;
+
+        Spawnable? pool;
+        if (spawnDir != 0) pool = coinSpawn;
+        else
+        {
+            pool = Walk(spawns, r);
+            // a press never comes straight after a spike
+            if (pool != null && pool == hydraulicPressSpawn && lastSpawnable != null && lastSpawnable == spikeSpawn)
+                pool = coinSpawn;
+        }
+        if (pool == null) return;
+        lastSpawnable = pool;
+
+        var point = new Vector3(0f, (spawnPoint?.position.Y ?? 0f) + yOffset, 0f);
+        pool.setLevel(GameManager.instance?.getLevel() ?? 1);
+        pool.spawn(point);
+        var element = pool.getLastSpawn();
+        var parts = pool.getWarnings();
+        if (element == null) return;
+
+        var p = element.position;
+        if (spawnDir == -1) element.position = new Vector3(TutorialLeftX, p.Y, 0f);
+        else if (spawnDir == 1) element.position = new Vector3(TutorialRightX, p.Y, 0f);
+
+        p = element.position;
+        int side = p.X >= 0f ? 1 : -1;
+        if (side == lastSpawnDir && (pool == coinSpawn || pool == powerUpSpawn))
+            element.position = new Vector3(-p.X, p.Y, 0f);
+        lastSpawnDir = pool == sawSpawn ? (element.position.X >= 0f ? 1 : -1) : 0;
+
+        if (fadesHud(element.position.X, parts)) GameManager.instance?.hideHud();
+
+        placeWarnings(pool.getWarnings());
+
+        ai?.setTarget(element, -1);
+        if (pool.getSpawnType() == Spawnable.SpawnType.HydraulicPress) canSpawn = false;
+    }
+
+    /// <summary>An element standing far right (or whose first part does) would sit under the HUD.</summary>
+    public static bool fadesHud(float elementX, IReadOnlyList<SceneObject>? parts)
+    {
+        float c = elementX;
+        if (parts != null && parts.Count > 0) c = MathF.Max(c, parts[0].position.X);
+        return c > HudFadeX;
+    }
+
+    /// <summary>
+    /// Restarts marker i over warning part i. Markers live on the screen overlay: the horizontal screen pixel
+    /// comes from the part's local position, taken as a world point, and is set in canvas units where the
+    /// marker has a layout rectangle.
+    /// </summary>
+    private void placeWarnings(IReadOnlyList<SceneObject>? parts)
+    {
+        if (parts == null) return;
+        var camera = engine.mainCamera;
+        var screen = engine.screen;
+        int n = Math.Min(parts.Count, warnings.Count);
+        for (int i = 0; i < n; i++)
+        {
+            var marker = warnings[i];
+            marker.SetActive(false);
+            marker.SetActive(true);
+            if (camera == null) continue;
+            float sx = camera.WorldToScreen(parts[i].localPosition).X;
+            var rect = marker.GetComponent<UiRect>();
+            if (rect != null)
+            {
+                float cw = screen.CanvasWidth;
+                var at = rect.CanvasPosition(cw);
+                rect.SetCanvasPosition(new Vector2(sx / screen.CanvasScale, at.Y), cw);
+                var lp = marker.localPosition;
+                marker.localPosition = new Vector3(lp.X, lp.Y, 1f);
+            }
+            else
+            {
+                marker.position = new Vector3(sx, marker.position.Y, 1f);
+            }
+        }
+    }
 }

@@ -266,6 +266,7 @@ public sealed class GameManager : Component
         spawnerManager?.stopSpawning();
         winningId = goal?.getWinningId() ?? Id.none;
         var wallet = CoinCountManager.instance!;
+        engine.audio.Play(winningId == Id.Player ? "win" : "lose");
         if (winningId == Id.none)
         {
             guiManager?.showFailedScreen();
@@ -294,6 +295,7 @@ public sealed class GameManager : Component
     {
         if (target != Id.Player) return;
         var wallet = CoinCountManager.instance!;
+        engine.audio.Play("coin");
         wallet.updateCoinCount(1);
         guiManager?.showCoinCombo();
         guiManager?.updateCoins(wallet.Coins);
@@ -337,6 +339,7 @@ public sealed class GameManager : Component
     public void gotItem(Id target)
     {
         if (target != Id.Player) return;
+        engine.audio.Play("item");
         sodaCan?.gotItem();
         currentMultiplier++;
         guiManager?.updateSpeed(currentMultiplier);
@@ -345,6 +348,7 @@ public sealed class GameManager : Component
     public void gotPlastic(Id target)
     {
         if (target != Id.Player) return;
+        engine.audio.Play("plastic");
         sodaCan?.slowDown();
         currentMultiplier--;
         guiManager?.updateSpeed(currentMultiplier);
@@ -353,6 +357,7 @@ public sealed class GameManager : Component
     public void gotBubble(Id target)
     {
         if (target != Id.Player) return;
+        engine.audio.Play("bubble");
         sodaCan?.gotBubble();
         for (int i = 0; i < clones.Count; i++) clones[i].gotBubble();
         playerHasBubble = true;

@@ -27,6 +27,7 @@ public sealed class Engine : IDisposable
     private readonly List<UiButton> _buttons = new(32);
     private readonly List<PressGesture> _presses = new(8);
     private readonly List<ReleaseGesture> _releases = new(8);
+    private readonly List<BoxCollider3D> _boxes3D = new(32);
     private readonly List<Component> _lifeBatch = new(256);
     private double _physicsAccumulator;
     private string? _pendingScene;
@@ -63,6 +64,8 @@ public sealed class Engine : IDisposable
     public bool quitRequested { get; private set; }
     public IReadOnlyList<SceneObject> roots => _roots;
     public Camera? mainCamera => cameras.main;
+    /// <summary>Every 3D box collider in the running scenes, live or not (the ray cast skips the others).</summary>
+    internal List<BoxCollider3D> boxColliders3D => _boxes3D;
 
     // ---- scenes ----
 
@@ -198,6 +201,7 @@ public sealed class Engine : IDisposable
             case UiButton b: _buttons.Add(b); break;
             case PressGesture p: _presses.Add(p); break;
             case ReleaseGesture r: _releases.Add(r); break;
+            case BoxCollider3D box: _boxes3D.Add(box); break;
             case VirtualCamera v: cameras.Register(v); break;
             case Camera cam when cameras.main == null || cameras.main.gameObject.destroyed: cameras.main = cam; break;
         }
@@ -389,6 +393,7 @@ public sealed class Engine : IDisposable
     private static readonly Predicate<UiButton> ButtonDestroyed = static c => c.gameObject.destroyed;
     private static readonly Predicate<PressGesture> PressDestroyed = static c => c.gameObject.destroyed;
     private static readonly Predicate<ReleaseGesture> ReleaseDestroyed = static c => c.gameObject.destroyed;
+    private static readonly Predicate<BoxCollider3D> BoxDestroyed = static c => c.gameObject.destroyed;
 
     private void Compact()
     {
@@ -401,6 +406,7 @@ public sealed class Engine : IDisposable
         _buttons.RemoveAll(ButtonDestroyed);
         _presses.RemoveAll(PressDestroyed);
         _releases.RemoveAll(ReleaseDestroyed);
+        _boxes3D.RemoveAll(BoxDestroyed);
         delayedCalls.DropDestroyed();
         _anyDestroyed = false;
     }

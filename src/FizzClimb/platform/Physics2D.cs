@@ -92,11 +92,41 @@ public sealed class PhysicsWorld2D
     private readonly AetherWorld _world = new(AetherVector2.Zero);
     private readonly List<RigidBody2D> _bodies = new(16);
     private readonly List<BoxCollider2D> _ownBodyColliders = new(256);
-    private readonly List<(BoxCollider2D a, BoxCollider2D b)> _began = new(32);
+    private readonly List<(BoxCollider2D a, BoxCollider2D b)> _began = new(128);
+
+    /// <summary>Contacts made ready before play, so a busy moment of a race does not allocate new ones.</summary>
+    public const int WarmContacts = 256;
 
     internal PhysicsWorld2D()
     {
+        // Nothing here is solid, so the time-of-impact pass has no work; it also allocates for each new contact.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world.ContactManager.BeginContact = OnBeginContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
+        WarmContactPool(WarmContacts);
+    }
+
+    /// <summary>
+    /// The physics world keeps ended contacts for reuse; overlapping a probe with many boxes once and removing
+    /// them fills that store, and grows the broad phase's buffers, before the first frame.
+    /// </summary>
+    private void WarmContactPool(int count)
+    {
+        var bodies = new List<Body>(count + 1);
+        var probe = new Body { BodyType = BodyType.Dynamic, IgnoreGravity = true };
+        _world.Add(probe);
+        probe.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(1f, 1f), 1f));
+        bodies.Add(probe);
+        for (int i = 0; i < count; i++)
+        {
+            var b = new Body { BodyType = BodyType.Static };
+            _world.Add(b);
+            b.CreateFixture(new PolygonShape(PolygonTools.CreateRectangle(1f, 1f), 1f));
+            bodies.Add(b);
+        }
+        _world.Step(GameTime.PhysicsStep);
+        foreach (var b in bodies) _world.Remove(b);
+        _world.Step(GameTime.PhysicsStep);
     }
 
     public int BodyCount => _world.BodyList.Count;
@@ -162,7 +192,10 @@ public sealed class PhysicsWorld2D
         }
         var shape = new PolygonShape(PolygonTools.CreateRectangle(hw, hh, centre, 0f), 1f);
         var fixture = body.CreateFixture(shape);
-        fixture.IsSensor = c.isTrigger;
+        // Every box is a trigger. The physics world's own sensor test allocates on each step of an overlap, so
+        // boxes are solid shapes whose contacts are switched off before they are solved (see OnPreSolve):
+        // the begin of a touch is still reported, and nothing ever pushes anything.
+        fixture.IsSensor = false;
         fixture.Tag = c;
         fixture.CollidesWith = Category.None;
         c.fixture = fixture;
@@ -186,6 +219,9 @@ public sealed class PhysicsWorld2D
         else if (c.attached?.body != null) c.attached.body.Remove(c.fixture); // else the host body went first
         c.fixture = null;
     }
+
+    private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold) =>
+        contact.Enabled = false;
 
     private bool OnBeginContact(Contact contact)
     {

@@ -15,6 +15,7 @@ public static class Art
     public static readonly Sprite SawBlade = new("saw", new Vector2(1.1f, 1.1f));
     public static readonly Sprite Spike = new("spike", new Vector2(0.8f, 2.4f));
     public static readonly Sprite SpikeBase = new("spike_base", new Vector2(1.2f, 0.35f));
+    public static readonly Sprite SpikeShaft = new("spike_shaft", new Vector2(0.32f, 6f), Colour.Hex(0x8A94A6));
     public static readonly Sprite PressJawLeft = new("press_jaw_left", new Vector2(2.6f, 1.0f));
     public static readonly Sprite PressJawRight = new("press_jaw_right", new Vector2(2.6f, 1.0f));
     public static readonly Sprite PressJawLeftLit = new("press_jaw_left_lit", new Vector2(2.6f, 1.0f));

@@ -1,0 +1,121 @@
+using System.Numerics;
+using FizzClimb.platform;
+
+namespace FizzClimb.hazards;
+
+/// <summary>
+/// The one spike of the race. Armed by the spike pool, it readies, waits, thrusts; its hitbox hurts only during
+/// the thrust. A tracker follows the player sideways every physics step and, when the player crosses over it,
+/// holds its old direction for 5 steps before it turns.
+/// </summary>
+public sealed class Spike : Component
+{
+    public const string ReadyUpTrigger = "ReadyUp";
+    public const string ThrustTrigger = "Thrust";
+    /// <summary>Steps the tracker counts before it may turn (the 6th step after a crossing turns).</summary>
+    public const int HoldSteps = 6;
+    /// <summary>How close the hitbox must come to the ready height for its rise to end.</summary>
+    public const float ArrivedTolerance = 1e-4f;
+
+    public float delay;
+    public BoxCollider2D? boxCollider2D;
+    public Animator? animator;
+    public int updateCount;
+    public float lastDirection;
+    public bool turning;
+    public SceneObject? hitbox;
+    public SceneObject? trackerTransform;
+    public SceneObject? hiddenHeight;
+    public SceneObject? readyHeight;
+    public SceneObject? playerTransform;
+    /// <summary>Rising speed of the hitbox, units per second.</summary>
+    public float speed;
+    /// <summary>Gain of the tracker's sideways follow, per second.</summary>
+    public float trackingSpeed;
+
+    protected internal override void OnStart()
+    {
+        boxCollider2D = hitbox?.GetComponent<BoxCollider2D>();
+        if (boxCollider2D != null) boxCollider2D.enabled = false;
+        animator = GetComponent<Animator>();
+    }
+
+    protected internal override void OnPhysicsStep() => trackPlayer();
+
+    public void trackPlayer()
+    {
+        if (playerTransform == null || trackerTransform == null) return;
+        float dx = playerTransform.position.X - trackerTransform.position.X;
+        float d = dx >= 0f ? 1f : -1f;
+        if (d == lastDirection)
+        {
+            updateCount = 1;
+            turning = true;
+        }
+        else if (turning && updateCount < HoldSteps)
+        {
+            updateCount++;
+        }
+        else
+        {
+            turning = false;
+            lastDirection = d;
+        }
+        var local = trackerTransform.localPosition;
+        float step = Time.fixedDeltaTime;
+        trackerTransform.localPosition = new Vector3(local.X + MathF.Abs(dx) * trackingSpeed * step * 0.5f * lastDirection, 0f, 0f);
+    }
+
+    public void setUp(float time)
+    {
+        delay = time;
+        turning = false;
+        updateCount = 0;
+        lastDirection = 0f;
+        animator?.SetTrigger(ReadyUpTrigger);
+    }
+
+    /// <summary>Called by the ready-up animation when it ends.</summary>
+    public void setUpComplete() => Invoke(nameof(attack), delay);
+
+    public void attack()
+    {
+        if (boxCollider2D != null) boxCollider2D.enabled = true;
+        animator?.SetTrigger(ThrustTrigger);
+    }
+
+    /// <summary>Called by the thrust animation when it ends.</summary>
+    public void disableHitbox()
+    {
+        if (boxCollider2D != null) boxCollider2D.enabled = false;
+    }
+
+    /// <summary>Called by the ready-up animation: raises the hitbox from its hiding height under the player.</summary>
+    public void positionSpike()
+    {
+        if (hitbox == null || hiddenHeight == null || readyHeight == null || playerTransform == null) return;
+        StartSequence(raiseHitbox());
+    }
+
+    private IEnumerator<Wait> raiseHitbox()
+    {
+        var box = hitbox!;
+        var ready = readyHeight!;
+        float x = playerTransform!.position.X;
+        box.position = new Vector3(x, hiddenHeight!.position.Y, 0f);
+        while (MathF.Abs(ready.position.Y - box.position.Y) > ArrivedTolerance)
+        {
+            // the ready mark rides with the spike, so its height is read afresh each frame
+            box.position = MoveTowards(box.position, new Vector3(x, ready.position.Y, 0f), speed * Time.deltaTime);
+            yield return Wait.EndOfFrame;
+        }
+    }
+
+    internal static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len <= maxStep || len == 0f) return to;
+        return from + d / len * maxStep;
+    }
+}

@@ -1,0 +1,8 @@
+using FizzClimb.platform;
+
+namespace FizzClimb.hud;
+
+/// <summary>Marks the object a camera follows; it has no data or behaviour of its own.</summary>
+public sealed class CameraFollow : Component
+{
+}

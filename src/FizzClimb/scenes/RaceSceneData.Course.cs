@@ -1,0 +1,153 @@
+using System.Numerics;
+using FizzClimb.platform;
+
+namespace FizzClimb.scenes;
+
+public static partial class RaceSceneData
+{
+    /// <summary>
+    /// The course: where elements appear, how the hazards move, and the shapes of the groups. The course
+    /// spans x = -3 to 3; every group leaves a lane of at least 1.6 units for a steering can.
+    /// </summary>
+    public static class Course
+    {
+        // placement: elements appear this far above the player's can (saw groups 4 and presses 6 higher still),
+        // out of sight above the top of the screen and under the computer's catch-up distance
+        public const float spawnYOffset = 9.5f;
+        public const float sawXRange = 1.25f;
+        public const float powerUpXRange = 1.4f;
+
+        // pickups
+        public static readonly Vector2 coinCollider = new(0.6f, 0.6f);
+        public static readonly Vector2 powerUpCollider = new(0.75f, 0.75f);
+        public static readonly Colour sparkleColour = Colour.Hex(0xFFE066);
+
+        // saws: the collider is smaller than the picture so a near miss stays a miss
+        public static readonly Vector2 sawCollider = new(0.8f, 0.8f);
+        public const float sawSpin = -300f;
+        public const float plasticRange = 1.6f;
+        public static readonly Vector2 plasticCollider = new(0.7f, 0.7f);
+        public const float magnetPull = 2f;
+        public const float magnetRadius = 2.6f;
+
+        // the spike rides under the player: it rises to the bottom of the screen, waits, then thrusts up
+        public const float spikeDelay = 0.7f;
+        public const float spikeRiseSpeed = 14f;
+        public const float spikeTrackingSpeed = 6f;
+        public const float spikeHiddenY = -10f;
+        public const float spikeReadyY = -6.2f;
+        public const float spikeTrackerMarkY = -5.9f;
+        public const float spikeReach = 5.6f;
+        public const float spikeReadyUpSeconds = 0.6f;
+        public const float spikeThrustSeconds = 0.65f;
+        public static readonly Vector2 spikeCollider = new(0.55f, 7.9f);
+        public const float spikeColliderCentre = 2.75f;
+        public static readonly Vector2 spikeShaftSize = new(0.32f, 6f);
+
+        // the press: jaws leave a 3-unit opening; a closing narrows it to 2 (both sides meet it halfway)
+        public const float pressJawX = 2.8f;
+        public static readonly Vector2 pressJawCollider = new(2.5f, 0.8f);
+        public const float pressDistance = 1f;
+        public const float pressSpeed = 6f;
+        public const float pressTriggerY = -3.5f;
+        public static readonly Vector2 pressTriggerSize = new(6f, 0.4f);
+        public const float pressExitY = 2.5f;
+        public static readonly Vector2 pressExitSize = new(8f, 0.4f);
+
+        // finish line: wider than the course so no can slips past it at the wrap
+        public static readonly Vector2 finishCollider = new(8f, 0.8f);
+
+        /// <summary>Coin groups: a name, the sideways range of a placement, the coins relative to the group.</summary>
+        public static readonly CoinGroupShape[] coinGroups =
+        [
+            // the tutorial uses only the first: a straight column that fits beside either edge
+            new("CoinColumn", -1.2f, 1.2f, Column(0f, 0f, 6, 0.7f)),
+            new("CoinTwinColumns", -1f, 1f, [.. Column(-0.7f, 0f, 5, 0.7f), .. Column(0.7f, 0f, 5, 0.7f)]),
+            new("CoinArcRight", -0.8f, 0.8f, Arc(7, 1.2f, 3.6f, 1f)),
+            new("CoinArcLeft", -0.8f, 0.8f, Arc(7, 1.2f, 3.6f, -1f)),
+            new("CoinZigzag", -1f, 1f, Zigzag(9, 0.9f, 0.5f)),
+            new("CoinDiamond", -1.2f, 1.2f, Ring(8, new Vector2(0f, 1.4f), 1.2f)),
+            new("CoinRows", -0.8f, 0.8f, [.. Row(-1.4f, 0f, 5, 0.7f), .. Row(-1.05f, 0.8f, 4, 0.7f)]),
+            new("CoinChevron", -1f, 1f, Chevron(7, 0.5f)),
+        ];
+
+        /// <summary>Saw groups from easy to hard; the saw pool unlocks them with the level.</summary>
+        public static readonly SawGroupShape[] sawGroups =
+        [
+            new("SawSingle", [new(0f, 0f)]),
+            new("SawTwin", [new(-2f, 0f), new(2f, 0f)]),
+            new("SawDiagonal", [new(-1.4f, -1.2f), new(1.4f, 1.2f)]),
+            new("SawWallLeft", [new(-2.4f, 0f), new(-1.4f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.2f)),
+            new("SawWallRight", [new(2.4f, 0f), new(1.4f, 0f), new(0.4f, 0f)], magnet: new Vector2(2.6f, -1.9f)),
+            new("SawSlalom", [new(-1.6f, -1.8f), new(1.6f, 0f), new(-1.6f, 1.8f)]),
+            new("SawGate", [new(-2.5f, 0f), new(-1.6f, 0f), new(1.6f, 0f), new(2.5f, 0f), new(0f, 2.4f)], plastic: new Vector2(0f, -2.2f)),
+            new("SawMaze", [new(-2.4f, -2f), new(-1.5f, -2f), new(0.9f, -2f), new(-0.3f, 1.5f), new(2.2f, 1.5f)], magnet: new Vector2(-2.6f, 0f)),
+        ];
+
+        /// <summary>Power-ups: the speed item first, the bubble last (it is left out while the player holds one).</summary>
+        public static readonly PowerUpShape[] powerUps =
+        [
+            new("SpeedItem", "Item", Art.SpeedItem, Art.SpeedItem.size),
+            new("BigCoin", "Coin", Art.Coin, new Vector2(0.85f, 0.85f)),
+            new("BubbleItem", "Bubble", Art.BubbleItem, Art.BubbleItem.size),
+        ];
+
+        private static Vector2[] Column(float x, float y, int n, float gap)
+        {
+            var r = new Vector2[n];
+            for (int i = 0; i < n; i++) r[i] = new Vector2(x, y + i * gap);
+            return r;
+        }
+
+        private static Vector2[] Row(float x, float y, int n, float gap)
+        {
+            var r = new Vector2[n];
+            for (int i = 0; i < n; i++) r[i] = new Vector2(x + i * gap, y);
+            return r;
+        }
+
+        private static Vector2[] Arc(int n, float halfWidth, float height, float side)
+        {
+            var r = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)(n - 1);
+                r[i] = new Vector2(side * (-halfWidth + 2f * halfWidth * MathF.Sin(t * MathF.PI * 0.5f)), t * height);
+            }
+            return r;
+        }
+
+        private static Vector2[] Zigzag(int n, float amplitude, float gap)
+        {
+            float[] pattern = [0f, 0.5f, 1f, 0.5f, 0f, -0.5f, -1f, -0.5f];
+            var r = new Vector2[n];
+            for (int i = 0; i < n; i++) r[i] = new Vector2(pattern[i % pattern.Length] * amplitude, i * gap);
+            return r;
+        }
+
+        private static Vector2[] Ring(int n, Vector2 centre, float radius)
+        {
+            var r = new Vector2[n];
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.Tau / n;
+                r[i] = centre + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * radius;
+            }
+            return r;
+        }
+
+        private static Vector2[] Chevron(int n, float step)
+        {
+            var r = new Vector2[n];
+            int mid = n / 2;
+            for (int i = 0; i < n; i++) r[i] = new Vector2((i - mid) * step, MathF.Abs(i - mid) * step);
+            return r;
+        }
+    }
+
+    public sealed record CoinGroupShape(string name, float rangeMin, float rangeMax, Vector2[] coins);
+
+    public sealed record SawGroupShape(string name, Vector2[] blades, Vector2? plastic = null, Vector2? magnet = null);
+
+    public sealed record PowerUpShape(string name, string tag, Sprite sprite, Vector2 size);
+}

@@ -1,0 +1,41 @@
+using FizzClimb.platform;
+
+namespace FizzClimb.shop;
+
+/// <summary>One can on the vending machine's shelves; a tap on an unlocked one asks for its preview.</summary>
+public sealed class Sodabutton : Component
+{
+    /// <summary>Raised with the button's skin id when an interactable button is touched.</summary>
+    public static event Action<int>? OnClicked;
+
+    public Material? currentTexture;
+    public Material? disabledTexture;
+    /// <summary>The renderer of the button's can model (scene data).</summary>
+    public MeshRenderer? sodaModel;
+    public bool interactable;
+    public int skinId;
+
+    public void detectInput()
+    {
+        if (interactable) OnClicked?.Invoke(skinId);
+    }
+
+    public void setTextures(Material? texture, Material? disabled, int id)
+    {
+        currentTexture = texture;
+        disabledTexture = disabled;
+        skinId = id;
+    }
+
+    public void enableButton()
+    {
+        interactable = true;
+        if (sodaModel != null) sodaModel.material = currentTexture;
+    }
+
+    public void disableButton()
+    {
+        interactable = false;
+        if (sodaModel != null) sodaModel.material = disabledTexture;
+    }
+}

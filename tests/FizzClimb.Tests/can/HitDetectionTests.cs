@@ -1,0 +1,140 @@
+using FizzClimb.can;
+using FizzClimb.match;
+using FizzClimb.persistence;
+using FizzClimb.platform;
+using FizzClimb.Tests.match;
+
+namespace FizzClimb.Tests.can;
+
+public class HitDetectionTests
+{
+    /// <summary>A level-2 race launched and in flight, so every event has something to act on.</summary>
+    private static RaceRun Flying()
+    {
+        var race = new RaceRun(level: 2);
+        race.match.startGame();
+        race.match.finishCharging();
+        race.Step(40);
+        return race;
+    }
+
+    private static BoxCollider2D Thing(RaceRun race, string tag)
+    {
+        var o = race.engine.Spawn(new SceneObject("Thing") { tag = tag, localPosition = new System.Numerics.Vector3(20, 0, 0) });
+        return o.AddComponent<BoxCollider2D>();
+    }
+
+    [Theory]
+    [InlineData("Coin", 1, 1, 101, false, false)]
+    [InlineData("Item", 0, 2, 100, false, false)]
+    [InlineData("Plastic", 0, 0, 100, false, false)]
+    [InlineData("Bubble", 0, 1, 100, true, false)]
+    [InlineData("Hazard", 0, 1, 100, false, true)]
+    [InlineData("Magnet", 0, 1, 100, false, false)]
+    [InlineData("Player", 0, 1, 100, false, false)]
+    [InlineData("coin", 0, 1, 100, false, false)]
+    [InlineData("Coin ", 0, 1, 100, false, false)]
+    [InlineData("Untagged", 0, 1, 100, false, false)]
+    public void AContact_IsReportedByTheTagOfWhatWasTouched(string tag, int coins, int multiplier, int balance, bool bubble, bool ended)
+    {
+        using var race = Flying();
+        var hit = race.player.hitDetection!;
+        hit.OnTriggerContact(Thing(race, tag));
+        Assert.Equal(coins, race.match.coinsCollected);
+        Assert.Equal(multiplier, race.match.currentMultiplier);
+        Assert.Equal(balance, CoinCountManager.instance!.Coins);
+        Assert.Equal(bubble, race.match.playerHasBubble);
+        Assert.Equal(bubble, race.player.hasBubble);
+        Assert.Equal(ended, race.match.state == RaceState.Ended);
+    }
+
+    [Theory]
+    [InlineData("Coin")]
+    [InlineData("Item")]
+    [InlineData("Plastic")]
+    [InlineData("Bubble")]
+    [InlineData("Hazard")]
+    public void TheComputersContacts_ChangeNothing(string tag)
+    {
+        using var race = Flying();
+        var computer = race.Find("ComputerCan").GetComponent<SodaCan>()!;
+        Assert.Equal(GameManager.Id.Computer, computer.hitDetection!.getId());
+        computer.hitDetection.OnTriggerContact(Thing(race, tag));
+        Assert.Equal(0, race.match.coinsCollected);
+        Assert.Equal(1, race.match.currentMultiplier);
+        Assert.False(race.match.playerHasBubble);
+        Assert.Equal(RaceState.RaceFlight, race.match.state);
+    }
+
+    [Fact]
+    public void SwitchedOffBoxes_IgnoreTheirContacts()
+    {
+        using var race = Flying();
+        var hit = race.player.hitDetection!;
+        hit.hitboxEnabled = false;
+        hit.OnTriggerContact(Thing(race, "Coin"));
+        hit.disableHurtbox();
+        hit.OnTriggerContact(Thing(race, "Hazard"));
+        Assert.Equal(0, race.match.coinsCollected);
+        Assert.Equal(RaceState.RaceFlight, race.match.state);
+    }
+
+    [Fact]
+    public void ABubble_TakesOneHit_ThenHazardsAreIgnoredFor1_25Seconds()
+    {
+        using var race = Flying();
+        var can = race.player;
+        var hit = can.hitDetection!;
+        race.match.gotBubble(GameManager.Id.Player);
+        Assert.True(can.bubble!.activeSelf);
+        Assert.All(race.match.clones, c => Assert.True(c.hasBubble));
+        float speed = can.sodaLaunch!.speed;
+
+        hit.OnTriggerContact(Thing(race, "Hazard"));
+        Assert.Equal(RaceState.RaceFlight, race.match.state);
+        Assert.False(can.hasBubble);
+        Assert.False(can.bubble.activeSelf);
+        Assert.Equal(speed - 4f, can.sodaLaunch.speed, 3);
+        Assert.True(race.match.canDecreaseMultiplier);
+        Assert.True(race.match.playerHasBubble);
+        Assert.Equal("Hit", race.Find("PlayerCan").GetComponent<Animator>()!.currentState);
+        Assert.All(race.match.clones, c => Assert.False(c.hasBubble));
+
+        race.Step(73); // 1.217 s
+        hit.OnTriggerContact(Thing(race, "Hazard"));
+        Assert.Equal(RaceState.RaceFlight, race.match.state);
+        Assert.False(hit.hurtboxEnabled);
+
+        race.Step(3); // past 1.25 s
+        Assert.True(hit.hurtboxEnabled);
+        hit.OnTriggerContact(Thing(race, "Hazard"));
+        Assert.Equal(RaceState.Ended, race.match.state);
+        Assert.Equal(GameManager.Id.none, race.match.winningId);
+    }
+
+    [Fact]
+    public void AKnockOut_SwitchesTheCollidersOff_AndLaterContactsCountForNothing()
+    {
+        using var race = Flying();
+        var can = race.player;
+        Assert.True(can.die());
+        Assert.Equal("Die", race.Find("PlayerCan").GetComponent<Animator>()!.currentState);
+        Assert.False(can.hitDetection!.hurtboxEnabled);
+        Assert.False(can.hitDetection.boxCollider2D!.enabled);
+
+        var coin = race.PlaceCoin(new System.Numerics.Vector2(can.position.X, can.position.Y));
+        race.Step(5);
+        Assert.Equal(0, race.match.coinsCollected);
+        Assert.NotNull(coin);
+    }
+
+    [Fact]
+    public void AHazard_KnocksTheClonesOutFirst_ThenThePlayer()
+    {
+        using var race = Flying();
+        race.match.gotHit(GameManager.Id.Player);
+        Assert.All(race.match.clones, c => Assert.False(c.hitDetection!.boxCollider2D!.enabled));
+        Assert.False(race.player.hitDetection!.boxCollider2D!.enabled);
+        Assert.Equal(RaceState.Ended, race.match.state);
+    }
+}

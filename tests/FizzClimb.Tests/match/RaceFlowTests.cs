@@ -1,0 +1,178 @@
+using FizzClimb.match;
+using FizzClimb.persistence;
+using FizzClimb.scenes;
+
+namespace FizzClimb.Tests.match;
+
+public class RaceFlowTests
+{
+    private static RaceRun Launched(int level)
+    {
+        var race = new RaceRun(level: level);
+        race.match.startGame();
+        race.match.finishCharging();
+        return race;
+    }
+
+    [Fact]
+    public void TheFirstPress_ClearsTheTitle_TheCountdownLaunchesAfter2_5Seconds()
+    {
+        using var race = new RaceRun(level: 2);
+        Assert.False(race.player.draggable!.isDraggable);
+        race.match.startGame();
+        Assert.True(race.player.draggable.isDraggable);
+        Assert.Equal(RaceState.Ready, race.match.state);
+
+        race.match.startCharge();
+        Assert.False(race.match.idleCamera!.activeSelf);
+        race.Step(149);
+        Assert.Equal(RaceState.Charging, race.match.state);
+        race.Step(2);
+        Assert.Equal(RaceState.RaceFlight, race.match.state);
+        Assert.False(race.player.draggable.isDraggable);
+        Assert.True(race.player.tiltControls!.controlEnabled);
+    }
+
+    [Fact]
+    public void TheComputersCan_LaunchesWithThePlayersWithAChargeRisingWithTheLevel()
+    {
+        using var low = Launched(2);
+        var computer = low.Find("ComputerCan").GetComponent<FizzClimb.can.SodaCan>()!;
+        Assert.Equal(10f + 6.5f, computer.sodaLaunch!.speed, 3);
+        Assert.True(computer.ai!.activated);
+        low.Step(40);
+        Assert.True(computer.sodaLaunch.launched);
+        low.Dispose();
+
+        using var high = Launched(12);
+        Assert.Equal(10f + 11.5f, high.Find("ComputerCan").GetComponent<FizzClimb.can.SodaCan>()!.sodaLaunch!.speed, 3);
+    }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(4, 0)]
+    [InlineData(5, 1)]
+    [InlineData(9, 1)]
+    [InlineData(10, 2)]
+    public void TheFinishLine_MovesUpEveryFiveLevels(int level, int steps)
+    {
+        using var race = Launched(level);
+        float goal = RaceSceneData.Match.distanceToGoal + steps * RaceSceneData.Match.distancePerLevels;
+        Assert.Equal(goal, race.match.goal!.gameObject.position.Y);
+        Assert.Equal(goal - 15f, race.match.spawnerManager!.maxHeight);
+        Assert.Equal(0, race.match.spawnerManager.spawnDir);
+        Assert.False(race.match.isTutorial);
+    }
+
+    [Theory]
+    [InlineData(new[] { 10f, 8f }, false, 2)]
+    [InlineData(new[] { 10f, 8f, 3f }, true, 0)] // a hit before the last report lets it fall
+    [InlineData(new[] { 4.2f }, false, 1)]
+    [InlineData(new[] { 12.6f }, false, 3)]
+    [InlineData(new[] { 4.1f }, false, 1)]
+    [InlineData(new[] { 20f, -5f }, true, -2)]
+    public void TheMultiplier_RisesWithTheClimb_AndFallsOnlyAfterAHit(float[] reports, bool hitBeforeLast, int multiplier)
+    {
+        using var race = Launched(3);
+        for (int i = 0; i < reports.Length; i++)
+        {
+            if (hitBeforeLast && i == reports.Length - 1) race.match.canDecreaseMultiplier = true;
+            race.match.updateSpeed(reports[i]);
+        }
+        Assert.Equal(multiplier, race.match.currentMultiplier);
+    }
+
+    [Fact]
+    public void InTheTutorial_TheMultiplierIgnoresTheSpeed()
+    {
+        using var race = Launched(1);
+        race.match.updateSpeed(30f);
+        Assert.Equal(1, race.match.currentMultiplier);
+        Assert.True(race.match.isTutorial);
+        Assert.Equal(-100f, race.match.goal!.gameObject.position.Y);
+        Assert.Equal(1, race.match.spawnerManager!.spawnDir);
+    }
+
+    [Theory]
+    [InlineData(3, 1, true)]
+    [InlineData(4, 1, true)]
+    [InlineData(20, 1, true)]
+    [InlineData(21, -1, true)]
+    [InlineData(31, -1, true)]
+    [InlineData(40, -1, true)]
+    [InlineData(41, 0, false)]
+    public void TutorialCoins_MoveTheCoinsLeftAt21_AndEndTheTutorialAt41(int coins, int spawnDir, bool tutorial)
+    {
+        using var race = Launched(1);
+        race.Step(60);
+        for (int i = 0; i < coins; i++) race.match.coinHit(GameManager.Id.Player);
+        Assert.Equal(spawnDir, race.match.spawnerManager!.spawnDir);
+        Assert.Equal(tutorial, race.match.isTutorial);
+        Assert.Equal(tutorial ? 0 : 1, race.engine.preferences.GetInt(GameManager.TutorialKey));
+        float h = race.player.position.Y;
+        if (tutorial) Assert.Equal(-100f, race.match.goal!.gameObject.position.Y);
+        else
+        {
+            Assert.Equal(h + 100f, race.match.goal!.gameObject.position.Y, 3);
+            Assert.Equal(h + 85f, race.match.spawnerManager.maxHeight, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(GameManager.Id.Player, 3, 10, 100, 120, 8)] // a win: 20 more, the next level
+    [InlineData(GameManager.Id.Computer, 3, 10, 100, 120, 7)] // a loss: paid all the same, the level stays
+    [InlineData(GameManager.Id.none, 3, 10, 100, 100, 7)] // knocked out: nothing paid
+    [InlineData(GameManager.Id.Player, 0, 10, 100, 90, 8)] // multiplier 0 takes the race's coins back
+    [InlineData(GameManager.Id.Player, -1, 10, 100, 80, 8)]
+    [InlineData(GameManager.Id.Player, -1, 10, 5, 0, 8)] // never below 0
+    [InlineData(GameManager.Id.Player, 1, 0, 100, 100, 8)]
+    public void TheEndOfTheRace_PaysTheCoinsMultiplied(GameManager.Id winner, int multiplier, int collected, int balance, int paid, int level)
+    {
+        using var race = Launched(7);
+        var wallet = CoinCountManager.instance!;
+        wallet.setCoins(balance);
+        race.match.currentMultiplier = multiplier;
+        race.match.coinsCollected = collected;
+        race.match.goal!.winningId = winner;
+        SaveManager.instance!.setLevel(7); // as if level 7 were the saved one
+        int writes = SaveManager.instance!.writeCount;
+
+        race.match.endGame();
+        Assert.Equal(paid, wallet.Coins);
+        Assert.Equal(level, race.match.level);
+        Assert.Equal(writes + 1, SaveManager.instance.writeCount);
+        var save = race.ReadSave()!;
+        Assert.Equal(level, save.currentLevel);
+        Assert.Equal(paid, save.numberOfCoins);
+
+        // only one end per race
+        race.match.goal.winningId = GameManager.Id.Player;
+        race.match.endGame();
+        Assert.Equal(paid, wallet.Coins);
+        Assert.Equal(level, race.match.level);
+        Assert.Equal(writes + 1, SaveManager.instance.writeCount);
+    }
+
+    [Fact]
+    public void AtTheEnd_ThePlayersCanBrakesAndSteeringStops()
+    {
+        using var race = Launched(3);
+        race.Step(60);
+        race.match.goal!.winningId = GameManager.Id.Player;
+        race.match.endGame();
+        race.Step(2);
+        Assert.True(race.player.sodaLaunch!.canStop);
+        Assert.False(race.player.tiltControls!.controlEnabled);
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(0, 3)]
+    public void ItemsAndPlastic_StepTheMultiplier(int items, int plastics)
+    {
+        using var race = Launched(3);
+        for (int i = 0; i < items; i++) race.match.gotItem(GameManager.Id.Player);
+        for (int i = 0; i < plastics; i++) race.match.gotPlastic(GameManager.Id.Player);
+        Assert.Equal(1 + items - plastics, race.match.currentMultiplier);
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using FizzClimb.platform;
+
+namespace FizzClimb.Tests.platform;
+
+public class ScriptedInputTests
+{
+    private static (ScriptedInput script, InputState state) Play(string text, int width = 750, int height = 1334)
+    {
+        var script = ScriptedInput.Parse(text);
+        script.screen = new Screen { width = width, height = height };
+        return (script, new InputState());
+    }
+
+    [Fact]
+    public void ATouch_GoesDownMovesAndUp_OnItsFrames()
+    {
+        var (script, state) = Play("""
+            # comments and blank lines are fine
+
+            2 down 375 667   # the middle of the canvas
+            3 move 0 0
+            5 up
+            """);
+        var phases = new List<TouchPhase?>();
+        var positions = new List<Vector2>();
+        for (int f = 1; f <= 6; f++)
+        {
+            script.Poll(state);
+            phases.Add(state.touchCount > 0 ? state.GetTouch(0).phase : null);
+            positions.Add(state.pointerPosition);
+        }
+        Assert.Equal([null, TouchPhase.Began, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended, null], phases);
+        Assert.Equal(new Vector2(375, 667), positions[1]);
+        Assert.Equal(new Vector2(0, 1334), positions[2]); // top left of the canvas, in bottom-left pixels
+        Assert.Equal(5, script.lastFrame);
+    }
+
+    [Fact]
+    public void OnAnotherScreen_ThePointIsScaledToItsHeightAndCentredAcrossIt()
+    {
+        var (script, state) = Play("1 down 375 1334", width: 1600, height: 2600);
+        script.Poll(state);
+        Assert.Equal(new Vector2(800, 0), state.pointerPosition);
+        Assert.Equal(new Vector2(800 - 375 * 2600f / 1334f, 2600), script.ToScreen(Vector2.Zero));
+    }
+
+    [Fact]
+    public void ATapOnOneFrame_BeginsThenEndsOnTheNext()
+    {
+        var (script, state) = Play("1 down 10 10\n1 up");
+        script.Poll(state);
+        Assert.Equal(TouchPhase.Began, state.GetTouch(0).phase);
+        script.Poll(state);
+        Assert.Equal(TouchPhase.Ended, state.GetTouch(0).phase);
+        script.Poll(state);
+        Assert.Equal(0, state.touchCount);
+    }
+
+    [Fact]
+    public void RangesMoveSmoothly_ShakeGoesBackAndForth_KeysAreHeldOverTheirRange()
+    {
+        var (script, state) = Play("""
+            1 down 100 100
+            1-3 move 100 100 100 300
+            2-3 key left down
+            4-8 shake 200 400 800 4
+            9 tilt -0.5
+            """);
+        var ys = new List<float>();
+        var left = new List<bool>();
+        for (int f = 1; f <= 9; f++)
+        {
+            script.Poll(state);
+            ys.Add(1334 - state.pointerPosition.Y);
+            left.Add(state.GetKey(Key.Left));
+        }
+        Assert.Equal([100f, 200f, 300f, 400f, 600f, 800f, 600f, 400f, 400f], ys);
+        Assert.Equal([false, true, true, false, false, false, false, false, false], left);
+        Assert.Equal(-0.5f, state.acceleration.X);
+    }
+
+    [Fact]
+    public void End_StretchesTheScript()
+    {
+        Assert.Equal(600, ScriptedInput.Parse("10 key right down\n600 end").lastFrame);
+    }
+
+    [Theory]
+    [InlineData("10 jump", 1, "unknown command 'jump'")]
+    [InlineData("x down 1 2", 1, "'x' is not a frame number")]
+    [InlineData("0 down 1 2", 1, "'0' is not a frame number")]
+    [InlineData("# fine\n10 down 1", 2, "expected 'FRAME down X Y'")]
+    [InlineData("10 down 800 10", 1, "800 is outside 0..750")]
+    [InlineData("10 down 1 abc", 1, "'abc' is not a number")]
+    [InlineData("10 up", 1, "no finger is down")]
+    [InlineData("1 down 1 1\n2 down 2 2", 2, "already down")]
+    [InlineData("10 down 1 1\n5 up", 2, "keep the lines in frame order")]
+    [InlineData("10-5 move 1 1 2 2", 1, "ends before it starts")]
+    [InlineData("3-6 down 1 1", 1, "not a range")]
+    [InlineData("10 key left sideways", 1, "'down' or 'up'")]
+    [InlineData("10 key shift down", 1, "unknown key 'shift'")]
+    [InlineData("10 tilt 2", 1, "outside -1..1")]
+    [InlineData("10", 1, "needs a command")]
+    public void ABadLine_IsNamedWithItsNumber(string text, int line, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse(text));
+        Assert.Equal(line, e.line);
+        Assert.StartsWith($"line {line}: ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+}
