@@ -237,7 +237,6 @@ public static class RaceHud
         Label(Node("TapHint", screen, Title.tapHint), Title.tapText, Fonts.hint, Colours.white, Fonts.outline);
         var drag = Node("DragHint", screen, Title.dragHint);
         Label(drag, Title.dragText, Fonts.hint, Colours.white.WithAlpha(0f), Fonts.outline);
-        Image(Node("DragArrow", drag, Title.dragArrow), Art.ArrowUp, Colours.white.WithAlpha(0f));
 
         BuildLoginBonus(screen, gui);
 
@@ -260,10 +259,9 @@ public static class RaceHud
                 .With(new Track("TapHint", AnimatedProperty.Alpha, K(0f, 1f), K(c * 0.5f, 0f)))
                 .With(new Track("TitleBar", AnimatedProperty.Position, K(0f, 0f), K(c, Title.clearBarDrop.X, Title.clearBarDrop.Y)))
                 .With(new Track("DragHint", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
-                .With(new Track("DragArrow", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
                 .Then("Drag"))
             .Add(new AnimationState("Drag", 1f, loop: true)
-                .With(new Track("DragArrow", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b))))
+                .With(new Track("DragHint", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b))))
             .On(GuiManager.ClearTrigger, "Clear");
         gui.titleAnimator = screen.AddComponent<Animator>();
         gui.titleAnimator.controller = controller;

@@ -109,13 +109,16 @@ public static partial class RaceSceneData
             public const float pillCorner = 0.5f;
         }
 
+        /// <summary>
+        /// The title keeps clear of the cans on their launch pads (canvas y about 325 to 575 on every shape):
+        /// the login card sits between them and the logo, the hints below the pads.
+        /// </summary>
         public static class Title
         {
             public static readonly Spot logo = Mid(TopCentre, 0f, -400f, 520f, 250f);
             public static readonly Spot tagline = Mid(Centre, 0f, -72f, 500f, 46f);
-            public static readonly Spot tapHint = Mid(BottomCentre, 0f, 490f, 480f, 60f);
-            public static readonly Spot dragHint = Mid(BottomCentre, 0f, 380f, 480f, 110f);
-            public static readonly Spot dragArrow = Mid(TopCentre, 0f, 50f, 80f, 80f);
+            public static readonly Spot tapHint = Mid(BottomCentre, 0f, 245f, 480f, 60f);
+            public static readonly Spot dragHint = Mid(BottomCentre, 0f, 225f, 480f, 110f);
             public static readonly Spot bottomBar = At(BottomCentre, 0f, 0f, 0f, 220f);
             public static readonly Spot shopButton = At(BottomLeft, 70f, 60f, 130f, 130f);
             public static readonly Vector2 clearLogoRise = new(0f, 440f);
@@ -123,7 +126,7 @@ public static partial class RaceSceneData
             public const float clearSeconds = 0.5f;
             public const float idleSeconds = 1.2f;
             public const float idlePulse = 1.06f;
-            public const float dragBob = 16f;
+            public const float dragBob = 10f;
             public const string taglineText = "Shake it. Launch it. Climb!";
             public const string tapText = "Tap the can to start";
             public const string dragText = "Drag the can up & down\nto fizz it up!";
@@ -131,7 +134,7 @@ public static partial class RaceSceneData
 
         public static class LoginBonus
         {
-            public static readonly Spot card = Mid(BottomCentre, 0f, 322f, 460f, 200f);
+            public static readonly Spot card = Mid(BottomCentre, 0f, 690f, 460f, 190f);
             public static readonly Spot gift = Mid(Centre, -160f, 8f, 120f, 120f);
             public static readonly Spot heading = Mid(Centre, 60f, 36f, 300f, 96f);
             public static readonly Spot amount = Mid(Centre, 40f, -56f, 200f, 70f);
@@ -148,10 +151,11 @@ public static partial class RaceSceneData
             public const string labelText = "Shop";
         }
 
+        /// <summary>The swipe hints sit ahead of the flying can, which the flight view keeps low (canvas y 230 to 320).</summary>
         public static class Tutorial
         {
             public static readonly Spot mission = Mid(TopCentre, 0f, -300f, 480f, 92f);
-            public static readonly Spot hint = Mid(BottomCentre, 0f, 250f, 380f, 210f);
+            public static readonly Spot hint = Mid(BottomCentre, 0f, 620f, 380f, 210f);
             public static readonly Spot finger = Mid(Centre, -90f, -12f, 110f, 128f);
             public static readonly Spot arrow = Mid(Centre, 0f, 62f, 96f, 96f);
             public static readonly Spot text = Mid(Centre, 0f, -110f, 380f, 56f);
@@ -165,7 +169,7 @@ public static partial class RaceSceneData
 
         public static class CountDown
         {
-            public static readonly Spot display = Mid(Centre, 0f, 170f, 320f, 260f);
+            public static readonly Spot display = Mid(Centre, 0f, 93f, 320f, 260f);
             public const float stepSeconds = 2.5f / 3f;
             public const float goSeconds = 0.5f;
         }
