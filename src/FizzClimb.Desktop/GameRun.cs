@@ -1,3 +1,4 @@
+using FizzClimb.Desktop.bench;
 using FizzClimb.platform;
 using FizzClimb.scenes;
 
@@ -47,12 +48,25 @@ public static class GameRun
                 return 2;
             }
         }
-        using var engine = CreateEngine(o);
-        script?.Install(engine);
-        int frames;
-        if (o.headless) frames = HeadlessRunner.Run(engine, o, script);
-        else frames = DesktopHost.Run(engine, o);
-        if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
-        return 0;
+        // a bench run plays a match start; without --data-dir it must not touch the player's save
+        string? benchDir = null;
+        if (o.bench && o.dataDir == null)
+            o.dataDir = benchDir = Path.Combine(Path.GetTempPath(), $"fizzclimb-bench-{Environment.ProcessId}");
+        try
+        {
+            using var engine = CreateEngine(o);
+            script?.Install(engine);
+            int frames;
+            if (o.bench) frames = DrawBench.Run(engine, o);
+            else if (o.headless) frames = HeadlessRunner.Run(engine, o, script);
+            else frames = DesktopHost.Run(engine, o);
+            if (frames < 0) return 1; // no window could be opened
+            if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
+            return 0;
+        }
+        finally
+        {
+            if (benchDir != null && Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
+        }
     }
 }

@@ -1,14 +1,261 @@
+using FizzClimb.Desktop.audio;
+using FizzClimb.Desktop.rendering;
+using FizzClimb.Desktop.window;
 using FizzClimb.platform;
+using FizzClimb.scenes;
+using Raylib_cs;
 
 namespace FizzClimb.Desktop;
 
-/// <summary>The game in a real window.</summary>
+/// <summary>
+/// The game in a real window: resizable, portrait, drawn sharp on high-density screens, with the game area
+/// fitted to the window's shape. Closing the window is the game's quit path (the save is written); every
+/// texture, font and sound is released before the window closes.
+/// </summary>
 public static class DesktopHost
 {
-    /// <summary>Runs until the window closes or the frame count is reached; returns the frames run.</summary>
+    public const string Title = "FizzClimb";
+    /// <summary>Scripted runs step the game by exactly this much a frame, so they repeat.</summary>
+    public const float ScriptedFrame = 1f / 60f;
+    private const int MinWidth = 240, MinHeight = 320;
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the frames run (-1: no window).</summary>
     public static int Run(Engine engine, LaunchOptions o)
     {
-        Console.Error.WriteLine("fizzclimb: the window is not built yet; use --headless");
-        return 0;
+        // scripted runs neither read nor leave a remembered window, so they look the same on every machine
+        bool remember = !o.Scripted && engine.storage != null;
+        var remembered = remember && o.width == null ? WindowState.Load(engine.storage, engine.log) : null;
+
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine("fizzclimb: no display to open a window on (DISPLAY is not set or not reachable); --headless runs without one");
+            return -1;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(o.width ?? remembered?.width ?? WindowSizing.ReferenceWidth,
+            o.height ?? remembered?.height ?? WindowSizing.ReferenceHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("fizzclimb: could not open a window (is there a display?); --headless runs without one");
+            return -1;
+        }
+
+        RaylibRenderer? renderer = null;
+        RaylibAudioOutput? audio = null;
+        RaylibInput? input = null;
+        int frames = 0;
+        try
+        {
+            PlaceWindow(o, remembered);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null); // escape belongs to the game
+
+            renderer = new RaylibRenderer(engine.log);
+            engine.renderer = renderer;
+            audio = new RaylibAudioOutput();
+            engine.audio.output = audio;
+            audio.SetPaused(engine.audio.paused);
+            if (engine.inputSource == null)
+            {
+                input = new RaylibInput();
+                engine.inputSource = input;
+            }
+            engine.input.isDesktop = true;
+
+            Fit(engine, renderer, input);
+            int fps = ApplyFrameRate(engine, 0);
+            engine.LoadSceneNow(RaceScene.Name);
+            fps = ApplyFrameRate(engine, fps);
+
+            var pause = new FocusPause(o.Scripted);
+            bool shotTaken = false;
+            while (!engine.quitRequested && !Raylib.WindowShouldClose())
+            {
+                Fit(engine, renderer, input);
+                bool minimised = Raylib.IsWindowMinimized();
+                bool wasPaused = pause.paused;
+                bool resumed = pause.Update(minimised, Raylib.IsWindowFocused());
+                if (pause.paused != wasPaused) audio.SetPaused(pause.paused || engine.audio.paused);
+
+                bool last = false;
+                Raylib.BeginDrawing();
+                if (pause.paused)
+                {
+                    // the game stands still; the picture stays up
+                    if (!minimised) renderer.Draw(engine);
+                }
+                else
+                {
+                    float dt = o.Scripted ? ScriptedFrame : resumed ? 1f / fps : Raylib.GetFrameTime();
+                    engine.Frame(dt);
+                    frames++;
+                    last = o.frames.HasValue && frames >= o.frames.Value;
+                    if (last && o.screenshot != null)
+                    {
+                        Screenshot(o.screenshot);
+                        shotTaken = true;
+                    }
+                }
+                Raylib.EndDrawing();
+                fps = ApplyFrameRate(engine, fps);
+                if (last) break;
+            }
+            if (o.screenshot != null && !shotTaken)
+            {
+                // closed before the frame count: the picture is the state the game was left in
+                Raylib.BeginDrawing();
+                renderer.Draw(engine);
+                Screenshot(o.screenshot);
+                Raylib.EndDrawing();
+            }
+            engine.Quit();
+            if (remember) SaveWindow(engine);
+        }
+        finally
+        {
+            engine.renderer = null;
+            if (input != null && engine.inputSource == input) engine.inputSource = null;
+            if (audio != null)
+            {
+                engine.audio.output = null;
+                audio.Dispose();
+            }
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// Whether a window can be opened. The window library crashes rather than fails when there is no X
+    /// display on Linux, so the display is tried first; elsewhere there is always a desktop.
+    /// </summary>
+    public static unsafe bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true; // cannot ask; let the window library try
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
+                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                return true;
+            var display = ((delegate* unmanaged<byte*, nint>)open)(null);
+            if (display == 0) return false;
+            ((delegate* unmanaged<nint, int>)close)(display);
+            return true;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(x11);
+        }
+    }
+
+    /// <summary>The game area follows the window: the renderer, the input and the engine's screen.</summary>
+    private static void Fit(Engine engine, RaylibRenderer renderer, RaylibInput? input)
+    {
+        var area = GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.area = area;
+        if (input != null) input.area = area;
+        engine.screen.width = area.width;
+        engine.screen.height = area.height;
+    }
+
+    private static int ApplyFrameRate(Engine engine, int current)
+    {
+        int target = engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : 60;
+        if (target != current) Raylib.SetTargetFPS(target);
+        return target;
+    }
+
+    /// <summary>Size and place: --size as given; else the remembered window if it fits; else the default, centred.</summary>
+    private static void PlaceWindow(LaunchOptions o, WindowState? remembered)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var dpi = Raylib.GetWindowScaleDPI();
+        float sx = dpi.X > 0f ? dpi.X : 1f, sy = dpi.Y > 0f ? dpi.Y : 1f;
+        // monitors are measured in pixels, the window in screen units
+        int lw = (int)(mw / sx), lh = (int)(mh / sy);
+        (int w, int h) size;
+        if (o.width.HasValue && o.height.HasValue) size = (o.width.Value, o.height.Value);
+        else if (remembered != null) size = WindowSizing.Fit(remembered.width, remembered.height, lw, lh);
+        else size = WindowSizing.Default(lw, lh);
+        if (size.w != Raylib.GetScreenWidth() || size.h != Raylib.GetScreenHeight())
+        {
+            // outside macOS a high-density window is sized in pixels
+            float f = OperatingSystem.IsMacOS() ? 1f : sx;
+            Raylib.SetWindowSize((int)(size.w * f), (int)(size.h * f));
+        }
+        if (remembered != null && OnSomeMonitor(remembered.x, remembered.y))
+        {
+            Raylib.SetWindowPosition(remembered.x, remembered.y);
+            return;
+        }
+        var mp = Raylib.GetMonitorPosition(monitor);
+        int pw = (int)(size.w * sx), ph = (int)(size.h * sy);
+        Raylib.SetWindowPosition((int)mp.X + Math.Max(0, (mw - pw) / 2), (int)mp.Y + Math.Max(0, (mh - ph) / 2));
+    }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        int n = Raylib.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            // the title bar's corner has to be reachable
+            if (x + 40 >= p.X && x + 40 < p.X + w && y + 20 >= p.Y && y + 20 < p.Y + h) return true;
+        }
+        return false;
+    }
+
+    private static void SaveWindow(Engine engine)
+    {
+        if (engine.storage == null || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < WindowState.MinSide || h < WindowState.MinSide) return;
+        var p = Raylib.GetWindowPosition();
+        new WindowState(w, h, (int)p.X, (int)p.Y).Save(engine.storage, engine.log);
+    }
+
+    /// <summary>Writes what has been drawn so far this frame as a PNG; call before EndDrawing.</summary>
+    public static unsafe bool Screenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (png == null || size <= 0)
+            {
+                Console.Error.WriteLine($"fizzclimb: could not encode the screenshot for '{path}'");
+                return false;
+            }
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"fizzclimb: could not write the screenshot '{path}': {e.Message}");
+                return false;
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

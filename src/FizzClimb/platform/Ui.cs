@@ -107,6 +107,7 @@ public sealed class UiImage : Component
     public Sprite? sprite;
     public Colour colour = Colour.white;
     public ImageShape shape = ImageShape.Sprite;
+    /// <summary>Corner roundness of a rounded rectangle: 0 square corners, 1 fully round ends (a pill).</summary>
     public float cornerRadius = 0.25f;
     public FillMethod fillMethod = FillMethod.None;
 

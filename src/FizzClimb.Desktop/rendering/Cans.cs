@@ -1,0 +1,450 @@
+using System.Numerics;
+using FizzClimb.platform;
+using Raylib_cs;
+using Material = FizzClimb.platform.Material;
+using Mesh = FizzClimb.platform.Mesh;
+
+namespace FizzClimb.Desktop.rendering;
+
+/// <summary>
+/// Can labels: each material and mesh pair gets its printed wrap (pattern, band, emblem) painted on the CPU
+/// into a slot of one texture the first time it is seen, and again only if the material changes.
+/// The wrap runs once round the can, so patterns keep their proportions on thin and stubby cans alike.
+/// </summary>
+public sealed unsafe class CanLabels : IDisposable
+{
+    public const int SlotWidth = 512, SlotHeight = 256;
+    private const int Columns = 4, Rows = 8, Slots = Columns * Rows;
+    private const int AtlasWidth = SlotWidth * Columns, AtlasHeight = SlotHeight * Rows + 32;
+
+    private sealed class Slot
+    {
+        public Material? material;
+        public Mesh? mesh;
+        public Colour colour, accent, band;
+        public CanPattern pattern;
+        public float radius, height;
+    }
+
+    private readonly Slot[] _slots = new Slot[Slots];
+    private readonly Dictionary<(Material, Mesh), int> _index = new(32);
+    private readonly byte[] _pixels = new byte[SlotWidth * SlotHeight * 4];
+    private int _next;
+    private bool _disposed;
+
+    public Texture2D texture;
+    public Vector2 whiteUv;
+
+    public CanLabels()
+    {
+        for (int i = 0; i < Slots; i++) _slots[i] = new Slot();
+        var img = Raylib.GenImageColor(AtlasWidth, AtlasHeight, new Color(255, 255, 255, 255));
+        texture = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        whiteUv = new Vector2(0.5f, (AtlasHeight - 16f) / AtlasHeight);
+    }
+
+    /// <summary>The label's rectangle in texture coordinates (u0, v0 top, u1, v1 bottom).</summary>
+    public Vector4 Uv(Material m, Mesh mesh)
+    {
+        int slot = SlotOf(m, mesh);
+        int cx = slot % Columns, cy = slot / Columns;
+        const float inset = 1f;
+        return new Vector4((cx * SlotWidth + inset) / AtlasWidth, (cy * SlotHeight + inset) / AtlasHeight,
+            ((cx + 1) * SlotWidth - inset) / AtlasWidth, ((cy + 1) * SlotHeight - inset) / AtlasHeight);
+    }
+
+    private int SlotOf(Material m, Mesh mesh)
+    {
+        if (_index.TryGetValue((m, mesh), out int i))
+        {
+            var s = _slots[i];
+            if (s.material == m && s.mesh == mesh && s.colour == m.colour && s.accent == m.accent && s.band == m.band &&
+                s.pattern == m.pattern && s.radius == mesh.radius && s.height == mesh.height)
+                return i;
+        }
+        else
+        {
+            i = _next;
+            _next = (_next + 1) % Slots;
+            var old = _slots[i];
+            if (old.material != null && old.mesh != null) _index.Remove((old.material, old.mesh));
+            _index[(m, mesh)] = i;
+        }
+        PaintSlot(i, m, mesh);
+        return i;
+    }
+
+    private void PaintSlot(int i, Material m, Mesh mesh)
+    {
+        var s = _slots[i];
+        s.material = m;
+        s.mesh = mesh;
+        s.colour = m.colour;
+        s.accent = m.accent;
+        s.band = m.band;
+        s.pattern = m.pattern;
+        s.radius = mesh.radius;
+        s.height = mesh.height;
+        PaintLabel(_pixels, m, mesh);
+        int cx = i % Columns, cy = i / Columns;
+        Raylib.UpdateTextureRec(texture, new Rectangle(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight), _pixels);
+        Raylib.GenTextureMipmaps(ref texture);
+    }
+
+    /// <summary>Paints a wrap into RGBA pixels, top row first, with 2 x 2 samples a pixel.</summary>
+    public static void PaintLabel(byte[] pixels, Material m, Mesh mesh)
+    {
+        float circ = MathF.Tau * MathF.Max(mesh.radius, 0.05f);
+        float lh = MathF.Max(mesh.height, 0.1f) * CanPainter.LabelFraction;
+        var c = new Vector3(m.colour.r, m.colour.g, m.colour.b);
+        var a = new Vector3(m.accent.r, m.accent.g, m.accent.b);
+        var b = new Vector3(m.band.r, m.band.g, m.band.b);
+        for (int py = 0; py < SlotHeight; py++)
+        {
+            for (int px = 0; px < SlotWidth; px++)
+            {
+                var sum = Vector3.Zero;
+                for (int sy = 0; sy < 2; sy++)
+                    for (int sx = 0; sx < 2; sx++)
+                    {
+                        float u = (px + 0.25f + 0.5f * sx) / SlotWidth;
+                        float t = 1f - (py + 0.25f + 0.5f * sy) / SlotHeight;
+                        sum += Sample(m.pattern, c, a, b, u * circ, t * lh, circ, lh);
+                    }
+                sum *= 0.25f;
+                int o = (py * SlotWidth + px) * 4;
+                pixels[o] = (byte)(Math.Clamp(sum.X, 0f, 1f) * 255f + 0.5f);
+                pixels[o + 1] = (byte)(Math.Clamp(sum.Y, 0f, 1f) * 255f + 0.5f);
+                pixels[o + 2] = (byte)(Math.Clamp(sum.Z, 0f, 1f) * 255f + 0.5f);
+                pixels[o + 3] = 255;
+            }
+        }
+    }
+
+    private static float Frac(float v) => v - MathF.Floor(v);
+
+    /// <summary>The wrap's colour at X round the can and Y up the label (world units).</summary>
+    private static Vector3 Sample(CanPattern pattern, Vector3 c, Vector3 a, Vector3 b, float x, float y, float circ, float lh)
+    {
+        float t = y / lh;
+        bool rings = t < 0.055f || t > 0.945f;
+        switch (pattern)
+        {
+            case CanPattern.Band:
+            {
+                var col = c;
+                if (t > 0.34f && t < 0.66f) col = b;
+                else if ((t > 0.30f && t <= 0.34f) || (t >= 0.66f && t < 0.70f)) col = a;
+                return Emblem(col, a, c, x, y, circ, lh);
+            }
+            case CanPattern.Stripes:
+            {
+                if (rings) return b;
+                float period = circ / 8f;
+                return Frac((x + y * 0.75f) / period) < 0.42f ? a : c;
+            }
+            case CanPattern.Dots:
+            {
+                if (rings) return b;
+                float px = circ / 10f, py = px * 0.866f;
+                int row = (int)MathF.Floor(y / py);
+                float offset = (row & 1) == 0 ? 0f : px * 0.5f;
+                float cx = (MathF.Floor((x - offset) / px) + 0.5f) * px + offset;
+                float cy = (row + 0.5f) * py;
+                float dx = x - cx, dy = y - cy;
+                return dx * dx + dy * dy < px * px * 0.07f ? a : c;
+            }
+            case CanPattern.Zigzag:
+            {
+                float period = circ / 6f;
+                float tri = MathF.Abs(Frac(x / period) * 2f - 1f);
+                float centre = 0.5f + (tri - 0.5f) * 0.24f;
+                float d = MathF.Abs(t - centre);
+                if (d < 0.085f) return a;
+                if (d < 0.12f) return b;
+                return rings ? b : c;
+            }
+            case CanPattern.Gradient:
+            {
+                float g = Math.Clamp((t - 0.12f) / 0.85f, 0f, 1f);
+                g = g * g * (3f - 2f * g);
+                var col = Vector3.Lerp(c, b, g);
+                if (t > 0.2f && t < 0.235f) col = a;
+                return Emblem(col, a, b, x, y, circ, lh);
+            }
+            case CanPattern.Stars:
+            {
+                if (rings) return b;
+                float px = circ / 7f, py = px * 0.9f;
+                int row = (int)MathF.Floor(y / py);
+                float offset = (row & 1) == 0 ? 0f : px * 0.5f;
+                float cx = (MathF.Floor((x - offset) / px) + 0.5f) * px + offset;
+                float cy = (row + 0.5f) * py;
+                return InStar(x - cx, y - cy, px * 0.3f, px * 0.13f) ? a : c;
+            }
+            case CanPattern.Checks:
+            {
+                if ((t > 0.27f && t <= 0.3f) || (t >= 0.7f && t < 0.73f)) return b;
+                if (t <= 0.3f || t >= 0.7f) return rings ? b : c;
+                float n = MathF.Max(4f, MathF.Round(circ / (lh * 0.4f / 3f) / 2f) * 2f);
+                float sq = circ / n;
+                int ix = (int)MathF.Floor(x / sq), iy = (int)MathF.Floor((y - 0.3f * lh) / sq);
+                return ((ix + iy) & 1) == 0 ? a : c;
+            }
+            default:
+            {
+                var col = c;
+                if ((t > 0.07f && t < 0.11f) || (t > 0.89f && t < 0.93f)) col = a;
+                return Emblem(col, a, b, x, y, circ, lh);
+            }
+        }
+    }
+
+    /// <summary>A round badge on the front of the can, with a bubble in it.</summary>
+    private static Vector3 Emblem(Vector3 under, Vector3 fill, Vector3 ring, float x, float y, float circ, float lh)
+    {
+        float r = lh * 0.2f;
+        float dx = x - circ * 0.5f, dy = y - lh * 0.5f;
+        float d2 = dx * dx + dy * dy;
+        if (d2 > r * r) return under;
+        if (d2 > r * r * 0.78f) return ring;
+        float bx = dx + r * 0.3f, by = dy - r * 0.28f;
+        if (bx * bx + by * by < r * r * 0.07f) return Vector3.Lerp(fill, Vector3.One, 0.75f);
+        float ox = dx - r * 0.12f, oy = dy + r * 0.12f;
+        float q = ox * ox + oy * oy;
+        if (q < r * r * 0.2f && q > r * r * 0.13f) return Vector3.Lerp(fill, ring, 0.6f);
+        return fill;
+    }
+
+    private static bool InStar(float x, float y, float outer, float inner)
+    {
+        // five-pointed, one tip up: inside when left of every edge going round
+        bool inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            var pi = StarPoint(i, outer, inner);
+            var pj = StarPoint(j, outer, inner);
+            if ((pi.Y > y) != (pj.Y > y) && x < (pj.X - pi.X) * (y - pi.Y) / (pj.Y - pi.Y) + pi.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    private static Vector2 StarPoint(int i, float outer, float inner)
+    {
+        float a = MathF.PI * 0.5f + i * MathF.PI / 5f;
+        float r = (i & 1) == 0 ? outer : inner;
+        return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.UnloadTexture(texture);
+    }
+}
+
+/// <summary>
+/// Draws a can as a shaded lathe: a cylinder with narrowed ends seen slightly from above, its label wrapped
+/// round it, lit from the upper left in world space so the light stays put as the can turns; a rim, a lid
+/// with a tab, a highlight whose sharpness follows the material's shininess, and a thin dark outline.
+/// The can's top is its local -y (the way it flies).
+/// </summary>
+public sealed class CanPainter
+{
+    public const float LabelFraction = 0.79f;
+    private const int Columns = 16;
+    private const float Tilt = 0.2f;
+    private static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.5f, 0.6f, -0.65f));
+    private static readonly Vector3 HalfWay = Vector3.Normalize(LightDir + new Vector3(0, 0, -1));
+    private static readonly Colour Metal = new(0.80f, 0.83f, 0.87f);
+    private static readonly float[] Sin = new float[Columns + 1];
+    private static readonly float[] Cos = new float[Columns + 1];
+
+    private readonly float[] _shade = new float[Columns + 1];
+    private readonly float[] _spec = new float[Columns + 1];
+    private readonly float[] _metalSpec = new float[Columns + 1];
+
+    static CanPainter()
+    {
+        for (int j = 0; j <= Columns; j++)
+        {
+            float phi = (-90f + 180f * j / Columns) * Angles.Deg2Rad;
+            Sin[j] = MathF.Sin(phi);
+            Cos[j] = MathF.Cos(phi);
+        }
+    }
+
+    // per draw: where can space (x across, v up the can from its middle) lands on screen
+    private Vector2 _centre, _ax, _av;
+
+    private Vector2 S(float x, float v) => _centre + _ax * x + _av * v;
+
+    /// <param name="centre">screen pixel of the can's middle (y down)</param>
+    /// <param name="pixelsPerUnit">world units to pixels</param>
+    /// <param name="angleDeg">the object's angle about the depth axis, counter-clockwise on screen</param>
+    public void Draw(CanLabels labels, Material material, Mesh mesh, Vector2 centre, float pixelsPerUnit, float angleDeg,
+        Vector2 scale, float alpha = 1f)
+    {
+        float R = mesh.radius * MathF.Abs(scale.X);
+        float H = mesh.height * MathF.Abs(scale.Y);
+        if (R <= 0f || H <= 0f) return;
+        // can space is turned half a turn from the object's frame: its top is the object's -y
+        float beta = (angleDeg + 180f) * Angles.Deg2Rad;
+        float cb = MathF.Cos(beta), sb = MathF.Sin(beta);
+        _centre = centre;
+        _ax = new Vector2(cb, -sb) * pixelsPerUnit;
+        _av = new Vector2(-sb, -cb) * pixelsPerUnit;
+
+        float neck = Math.Clamp(mesh.neck, 0f, 0.6f);
+        float shine = Math.Clamp(material.shininess, 0f, 1f);
+        float exponent = 6f + 46f * shine;
+        float strength = 0.22f + 0.6f * shine;
+        for (int j = 0; j <= Columns; j++)
+        {
+            var n = new Vector3(Sin[j] * cb, Sin[j] * sb, -Cos[j]);
+            float diffuse = MathF.Max(0f, Vector3.Dot(n, LightDir));
+            float h = MathF.Max(0f, Vector3.Dot(n, HalfWay));
+            _shade[j] = MathF.Min(1f, 0.48f + 0.62f * diffuse);
+            _spec[j] = MathF.Pow(h, exponent) * strength;
+            _metalSpec[j] = MathF.Pow(h, 18f) * 0.75f;
+        }
+
+        float half = H * 0.5f;
+        float rNeck = R * (1f - neck);
+        float rLip = rNeck * 1.03f;
+        // rows from the bottom: radius and height (from the middle)
+        Span<float> rv = stackalloc float[7];
+        Span<float> rr = stackalloc float[7];
+        rv[0] = -half; rr[0] = R * (1f - neck * 0.85f);
+        rv[1] = -half + 0.05f * H; rr[1] = R;
+        rv[2] = -half + 0.07f * H; rr[2] = R;
+        rv[3] = -half + (0.07f + LabelFraction) * H; rr[3] = R;
+        rv[4] = half - 0.1f * H; rr[4] = R;
+        rv[5] = half - 0.03f * H; rr[5] = rNeck;
+        rv[6] = half; rr[6] = rLip;
+        const int labelRow = 2;
+
+        Geo.Use(labels.texture.Id, labels.whiteUv);
+        Geo.Begin();
+        float outline = 1.6f / pixelsPerUnit;
+        var ink = Geo.Pm(new Colour(0.12f, 0.14f, 0.25f, 0.6f * alpha));
+        // outline: the silhouette a little larger, underneath; the straight middle is one band, half the columns do
+        Geo.Reserve(Columns * 2 + 20);
+        for (int i = 0; i < rv.Length - 1; i++)
+        {
+            int next = i == 1 ? 4 : i + 1;
+            float v0 = rv[i] - (i == 0 ? outline : 0f), v1 = rv[next];
+            float r0 = rr[i] + outline, r1 = rr[next] + outline;
+            for (int j = 0; j < Columns; j += 2)
+                Geo.Quad(Ring(r0, v0, j), Ring(r0, v0, j + 2), Ring(r1, v1, j + 2), Ring(r1, v1, j), ink);
+            if (i == 1) i = 3;
+        }
+        Lid(rLip + outline, half, ink, ink);
+
+        var uv = labels.Uv(material, mesh);
+        var metal = Metal;
+        Geo.Reserve(Columns * (rv.Length - 1) * 2);
+        for (int i = 0; i < rv.Length - 1; i++)
+        {
+            float v0 = rv[i], v1 = rv[i + 1], r0 = rr[i], r1 = rr[i + 1];
+            bool label = i == labelRow;
+            for (int j = 0; j < Columns; j++)
+            {
+                var a = Ring(r0, v0, j);
+                var b = Ring(r0, v0, j + 1);
+                var c = Ring(r1, v1, j + 1);
+                var d = Ring(r1, v1, j);
+                if (label)
+                {
+                    // the visible half of the wrap: a quarter turn either side of the front
+                    float u0 = uv.X + (uv.Z - uv.X) * (0.25f + 0.5f * j / Columns);
+                    float u1 = uv.X + (uv.Z - uv.X) * (0.25f + 0.5f * (j + 1) / Columns);
+                    var s0 = Grey(_shade[j], alpha);
+                    var s1 = Grey(_shade[j + 1], alpha);
+                    Geo.QuadUv(a, b, c, d, new Vector2(u0, uv.W), new Vector2(u1, uv.W), new Vector2(u1, uv.Y), new Vector2(u0, uv.Y), s0, s1, s1, s0);
+                }
+                else
+                {
+                    var m0 = Geo.Pm(metal, _shade[j], alpha);
+                    var m1 = Geo.Pm(metal, _shade[j + 1], alpha);
+                    Geo.Quad(a, b, c, d, m0, m1, m1, m0);
+                }
+            }
+        }
+        // highlights, added on top
+        Geo.Reserve(Columns * (rv.Length - 1));
+        for (int i = 0; i < rv.Length - 1; i++)
+        {
+            float v0 = rv[i], v1 = rv[i + 1], r0 = rr[i], r1 = rr[i + 1];
+            var spec = i == labelRow ? _spec : _metalSpec;
+            for (int j = 0; j < Columns; j++)
+            {
+                if (spec[j] < 0.01f && spec[j + 1] < 0.01f) continue;
+                var l0 = Geo.Light(spec[j] * alpha);
+                var l1 = Geo.Light(spec[j + 1] * alpha);
+                Geo.Quad(Ring(r0, v0, j), Ring(r0, v0, j + 1), Ring(r1, v1, j + 1), Ring(r1, v1, j), l0, l1, l1, l0);
+            }
+        }
+        // the lid, its sunken middle and the tab
+        Lid(rLip, half, Geo.Pm(new Colour(0.93f, 0.94f, 0.96f, alpha)), Geo.Pm(new Colour(0.70f, 0.73f, 0.78f, alpha)));
+        Lid(rLip * 0.8f, half, Geo.Pm(new Colour(0.62f, 0.66f, 0.72f, alpha)), Geo.Pm(new Colour(0.78f, 0.81f, 0.85f, alpha)));
+        Tab(rLip, half, alpha);
+        Geo.End();
+    }
+
+    private static Color Grey(float v, float alpha)
+    {
+        byte g = (byte)(Math.Clamp(v, 0f, 1f) * alpha * 255f + 0.5f);
+        return new Color(g, g, g, (byte)(alpha * 255f + 0.5f));
+    }
+
+    /// <summary>A point of the can's surface facing the viewer: column j of the ring of radius r at height v.</summary>
+    private Vector2 Ring(float r, float v, int j) => S(r * Sin[j], v - r * Tilt * Cos[j]);
+
+    private void Lid(float r, float v, Color inner, Color outer)
+    {
+        const int n = 20;
+        Geo.Reserve(n);
+        var c = S(0, v);
+        var prev = S(r, v);
+        for (int i = 1; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            var p = S(MathF.Cos(a) * r, v + MathF.Sin(a) * r * Tilt);
+            Geo.Tri(c, prev, p, inner, outer, outer);
+            prev = p;
+        }
+    }
+
+    private void Tab(float r, float v, float alpha)
+    {
+        var light = Geo.Pm(new Colour(0.96f, 0.97f, 0.98f, alpha));
+        var dark = Geo.Pm(new Colour(0.45f, 0.49f, 0.55f, alpha));
+        const int n = 12;
+        Geo.Reserve(2 * n);
+        float tv = v - r * Tilt * 0.3f, tr = r * 0.3f, th = r * Tilt * 0.42f;
+        var c = S(0, tv);
+        var prev = S(tr, tv);
+        for (int i = 1; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            var p = S(MathF.Cos(a) * tr, tv + MathF.Sin(a) * th);
+            Geo.Tri(c, prev, p, light, light, light);
+            prev = p;
+        }
+        var hc = S(0, tv + th * 0.1f);
+        prev = S(tr * 0.45f, tv + th * 0.1f);
+        for (int i = 1; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            var p = S(MathF.Cos(a) * tr * 0.45f, tv + th * 0.1f + MathF.Sin(a) * th * 0.45f);
+            Geo.Tri(hc, prev, p, dark, dark, dark);
+            prev = p;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace FizzClimb.Desktop.window;
+
+/// <summary>
+/// Whether the game stands still: while the window is minimised, or once it has lost a focus it had (a
+/// window that never had the focus, as under a bare X server, keeps running). Scripted runs never pause,
+/// so they repeat exactly.
+/// </summary>
+public sealed class FocusPause
+{
+    private bool _hadFocus;
+
+    public FocusPause(bool scripted) => this.scripted = scripted;
+
+    public bool scripted { get; }
+    public bool paused { get; private set; }
+
+    /// <summary>Takes this frame's window state; true when the game has just come back from a pause.</summary>
+    public bool Update(bool minimised, bool focused)
+    {
+        if (focused) _hadFocus = true;
+        bool was = paused;
+        paused = !scripted && (minimised || (_hadFocus && !focused));
+        return was && !paused;
+    }
+}

@@ -1,0 +1,73 @@
+using FizzClimb.Desktop.window;
+using FizzClimb.platform;
+
+namespace FizzClimb.Tests.desktop;
+
+public sealed class WindowStateTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "fizzclimb-window-" + Guid.NewGuid().ToString("N"));
+    private readonly Storage _storage;
+
+    public WindowStateTests()
+    {
+        Directory.CreateDirectory(_dir);
+        _storage = new Storage(_dir);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string FilePath => _storage.PathOf(WindowState.FileName);
+
+    [Fact]
+    public void SavedState_LoadsBackTheSame()
+    {
+        var state = new WindowState(810, 1440, -1200, 35);
+
+        state.Save(_storage);
+
+        Assert.Equal(state, WindowState.Load(_storage));
+    }
+
+    [Fact]
+    public void NoFile_GivesTheDefaultAndLeavesNothingBehind()
+    {
+        Assert.Null(WindowState.Load(_storage));
+        Assert.Empty(Directory.GetFiles(_dir));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("width 750\nheight 1334\nx 10\n")]                  // a line missing
+    [InlineData("width 750\nheight 1334\nx 10\ny 20\nwidth 800\n")] // a line twice
+    [InlineData("width 99\nheight 1334\nx 10\ny 20\n")]             // too small to use
+    [InlineData("width 750\nheight 99999\nx 10\ny 20\n")]           // too big
+    [InlineData("width 7x0\nheight 1334\nx 10\ny 20\n")]            // not a number
+    [InlineData("width 750\nheight 1334\nx 10\ny 20\ncolour 3\n")] // a key we do not know
+    [InlineData("\0\u0001\u00ff garbage")]
+    public void DamagedFile_GivesTheDefaultAndIsKeptAsideUntouched(string text)
+    {
+        File.WriteAllText(FilePath, text);
+
+        Assert.Null(WindowState.Load(_storage));
+
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(text, File.ReadAllText(FilePath + ".bad"));
+    }
+
+    [Fact]
+    public void DamagedFile_IsReplacedByTheNextSave()
+    {
+        File.WriteAllText(FilePath, "width banana");
+        Assert.Null(WindowState.Load(_storage));
+
+        new WindowState(750, 1334, 0, 0).Save(_storage);
+
+        Assert.Equal(new WindowState(750, 1334, 0, 0), WindowState.Load(_storage));
+    }
+
+    [Fact]
+    public void ParsesWhatItFormats_InAnyLineOrder()
+    {
+        Assert.Equal(new WindowState(900, 1600, 5, -7), WindowState.Parse("y -7\r\nx 5\r\n\r\nheight 1600\r\nwidth 900"));
+    }
+}
