@@ -349,7 +349,9 @@ public static class RaceHud
         Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
         var card = Node("Card", panel, FailedScreen.card);
         Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
-        Image(Node("Crack", card, EndScreen.badge), Art.Crack, Colours.white);
+        var badge = Node("CrackBadge", card, EndScreen.badge);
+        Shape(badge, ImageShape.Circle, Colours.coral);
+        Image(Node("Crack", badge, FailedScreen.crack), Art.Crack, Colours.white);
         Label(Node("Header", card, EndScreen.header), FailedScreen.headerText, Fonts.header, Colours.coral, Fonts.outline);
         Label(Node("Line", card, FailedScreen.line), FailedScreen.lineText, Fonts.failedLine, Colours.ink);
         // its shop button keeps the plain icon; only its marker announces a new skin

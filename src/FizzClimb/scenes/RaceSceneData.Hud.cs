@@ -196,6 +196,8 @@ public static partial class RaceSceneData
         {
             public static readonly Spot card = Mid(Centre, 0f, 0f, 500f, 500f);
             public static readonly Spot line = Mid(TopCentre, 0f, -236f, 460f, 100f);
+            /// <summary>The crack drawn on a coral disc, so it reads on the cream card and on the dim.</summary>
+            public static readonly Spot crack = Mid(Centre, 0f, 0f, 120f, 120f);
             public const string headerText = "Knocked Out!";
             public const string lineText = "Dodge the spikes and saws\nand try again!";
             public const string playText = "Try Again";
