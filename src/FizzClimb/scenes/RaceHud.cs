@@ -88,7 +88,7 @@ public static class RaceHud
         var blink = new AnimatorController("Blink")
             .Add(new AnimationState("Blink", Markers.blinkSeconds) { deactivateAtEnd = true }
                 .With(new Track("", AnimatedProperty.Alpha,
-                    K(0f, 1f), K(0.15f, 0.25f), K(0.3f, 1f), K(0.45f, 0.25f), K(0.6f, 1f), K(0.95f, 1f), K(Markers.blinkSeconds, 0f)))
+                    K(0f, 1f), K(0.15f, 0.4f), K(0.3f, 1f), K(0.45f, 0.4f), K(0.6f, 1f), K(0.95f, 1f), K(Markers.blinkSeconds, 0f)))
                 .With(new Track("", AnimatedProperty.Scale, K(0f, 1.35f, 1.35f), K(0.15f, 1f, 1f))));
 
         var warnings = new List<SceneObject>(Markers.warningCount);
@@ -232,13 +232,11 @@ public static class RaceHud
 
         var logo = Node("Logo", screen, Title.logo);
         Image(logo, Art.Title, Colours.white);
-        Label(Node("LogoText", logo, Title.logoText), Title.name, Fonts.logo, Colours.white, Fonts.bigOutline);
         Label(Node("Tagline", logo, Title.tagline), Title.taglineText, Fonts.tagline, Colours.white, Fonts.outline);
 
         Label(Node("TapHint", screen, Title.tapHint), Title.tapText, Fonts.hint, Colours.white, Fonts.outline);
         var drag = Node("DragHint", screen, Title.dragHint);
         Label(drag, Title.dragText, Fonts.hint, Colours.white.WithAlpha(0f), Fonts.outline);
-        Image(Node("DragArrow", drag, Title.dragArrow), Art.ArrowUp, Colours.white.WithAlpha(0f));
 
         BuildLoginBonus(screen, gui);
 
@@ -257,15 +255,13 @@ public static class RaceHud
             .Add(new AnimationState("Clear", c)
                 .With(new Track("Logo", AnimatedProperty.Position, K(0f, 0f), K(c, Title.clearLogoRise.X, Title.clearLogoRise.Y)))
                 .With(new Track("Logo", AnimatedProperty.Alpha, K(0f, 1f), K(c, 0f)))
-                .With(new Track("LogoText", AnimatedProperty.Alpha, K(0f, 1f), K(c, 0f)))
                 .With(new Track("Tagline", AnimatedProperty.Alpha, K(0f, 1f), K(c * 0.6f, 0f)))
                 .With(new Track("TapHint", AnimatedProperty.Alpha, K(0f, 1f), K(c * 0.5f, 0f)))
                 .With(new Track("TitleBar", AnimatedProperty.Position, K(0f, 0f), K(c, Title.clearBarDrop.X, Title.clearBarDrop.Y)))
                 .With(new Track("DragHint", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
-                .With(new Track("DragArrow", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
                 .Then("Drag"))
             .Add(new AnimationState("Drag", 1f, loop: true)
-                .With(new Track("DragArrow", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b))))
+                .With(new Track("DragHint", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b))))
             .On(GuiManager.ClearTrigger, "Clear");
         gui.titleAnimator = screen.AddComponent<Animator>();
         gui.titleAnimator.controller = controller;
@@ -335,7 +331,7 @@ public static class RaceHud
         gui.multiplier = Label(Stretch("Multiplier", badge), "X1", Fonts.endMultiplier, Colours.white, Fonts.outline);
 
         Image(Node("TotalIcon", card, EndScreen.totalIcon), Art.CoinIcon, Colours.white);
-        gui.totalCoinsText = Label(Node("Total", card, EndScreen.total), "+0", Fonts.endTotal, Colours.sunny, Fonts.bigOutline);
+        gui.totalCoinsText = Label(Node("Total", card, EndScreen.total), "+0", Fonts.endTotal, Colours.sunny, Fonts.bigOutline, TextAlign.Left);
 
         var shop = ShopButton("EndShop", card, EndScreen.shopButton, out var icon, out var newIcon, out var dot);
         gui.shopIcon2 = icon;
@@ -353,7 +349,9 @@ public static class RaceHud
         Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
         var card = Node("Card", panel, FailedScreen.card);
         Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
-        Image(Node("Crack", card, EndScreen.badge), Art.Crack, Colours.white);
+        var badge = Node("CrackBadge", card, EndScreen.badge);
+        Shape(badge, ImageShape.Circle, Colours.coral);
+        Image(Node("Crack", badge, FailedScreen.crack), Art.Crack, Colours.white);
         Label(Node("Header", card, EndScreen.header), FailedScreen.headerText, Fonts.header, Colours.coral, Fonts.outline);
         Label(Node("Line", card, FailedScreen.line), FailedScreen.lineText, Fonts.failedLine, Colours.ink);
         // its shop button keeps the plain icon; only its marker announces a new skin

@@ -38,8 +38,8 @@ public static partial class RaceSceneData
             public static readonly Colour pill = Colour.Hex(0x1E2A4A, 0.42f);
             public static readonly Colour track = Colour.Hex(0x1E2A4A, 0.38f);
             public static readonly Colour dim = Colour.Hex(0x1E2A4A, 0.58f);
-            public static readonly Colour textOutline = Colour.Hex(0x1E2A4A, 0.55f);
-            public static readonly Colour heightShadow = Colour.Hex(0x1E2A4A, 0.32f);
+            public static readonly Colour textOutline = Colour.Hex(0x1E2A4A, 0.7f);
+            public static readonly Colour heightShadow = Colour.Hex(0x1E2A4A, 0.45f);
             public static readonly Colour panel = Colour.Hex(0x7B61FF, 0.92f);
             public static readonly Colour panelOverlay = new(1f, 1f, 1f, 0.26f);
             public static readonly Colour panelShadow = Colour.Hex(0x1E2A4A, 0.28f);
@@ -55,7 +55,6 @@ public static partial class RaceSceneData
             public const float combo = 46f;
             public const float level = 32f;
             public const float height = 124f;
-            public const float logo = 88f;
             public const float tagline = 30f;
             public const float hint = 40f;
             public const float loginHeading = 36f;
@@ -67,7 +66,7 @@ public static partial class RaceSceneData
             public const float levelLine = 38f;
             public const float endCoins = 54f;
             public const float endMultiplier = 48f;
-            public const float endTotal = 84f;
+            public const float endTotal = 80f;
             public const float button = 44f;
             public const float buttonSmall = 26f;
             public const float failedLine = 32f;
@@ -94,10 +93,10 @@ public static partial class RaceSceneData
         /// <summary>The top of the race HUD, inside the container that keeps to the right panel.</summary>
         public static class Top
         {
-            public static readonly Spot coinCounter = At(TopLeft, 76f, -44f, 220f, 72f);
+            public static readonly Spot coinCounter = At(TopLeft, 84f, -44f, 220f, 72f);
             public static readonly Spot coinIcon = Mid(Left, 38f, 0f, 60f, 60f);
             public static readonly Spot coinsText = new(Left, new(76f, 0f), new(136f, 60f), Left);
-            public static readonly Spot coinCombo = At(TopLeft, 306f, -44f, 110f, 72f);
+            public static readonly Spot coinCombo = At(TopLeft, 314f, -44f, 110f, 72f);
             public static readonly Spot soundToggle = At(TopRight, -76f, -44f, 72f, 72f);
             public static readonly Spot levelBar = At(TopCentre, 0f, -136f, 340f, 64f);
             public static readonly Spot levelTrack = Mid(Centre, 0f, 0f, 236f, 24f);
@@ -110,14 +109,16 @@ public static partial class RaceSceneData
             public const float pillCorner = 0.5f;
         }
 
+        /// <summary>
+        /// The title keeps clear of the cans on their launch pads (canvas y about 325 to 575 on every shape):
+        /// the login card sits between them and the logo, the hints below the pads.
+        /// </summary>
         public static class Title
         {
             public static readonly Spot logo = Mid(TopCentre, 0f, -400f, 520f, 250f);
-            public static readonly Spot logoText = Mid(Centre, 0f, 22f, 500f, 120f);
             public static readonly Spot tagline = Mid(Centre, 0f, -72f, 500f, 46f);
-            public static readonly Spot tapHint = Mid(BottomCentre, 0f, 470f, 480f, 60f);
-            public static readonly Spot dragHint = Mid(BottomCentre, 0f, 420f, 480f, 110f);
-            public static readonly Spot dragArrow = Mid(TopCentre, 0f, 60f, 80f, 80f);
+            public static readonly Spot tapHint = Mid(BottomCentre, 0f, 245f, 480f, 60f);
+            public static readonly Spot dragHint = Mid(BottomCentre, 0f, 225f, 480f, 110f);
             public static readonly Spot bottomBar = At(BottomCentre, 0f, 0f, 0f, 220f);
             public static readonly Spot shopButton = At(BottomLeft, 70f, 60f, 130f, 130f);
             public static readonly Vector2 clearLogoRise = new(0f, 440f);
@@ -125,8 +126,7 @@ public static partial class RaceSceneData
             public const float clearSeconds = 0.5f;
             public const float idleSeconds = 1.2f;
             public const float idlePulse = 1.06f;
-            public const float dragBob = 16f;
-            public const string name = "FizzClimb";
+            public const float dragBob = 10f;
             public const string taglineText = "Shake it. Launch it. Climb!";
             public const string tapText = "Tap the can to start";
             public const string dragText = "Drag the can up & down\nto fizz it up!";
@@ -134,7 +134,7 @@ public static partial class RaceSceneData
 
         public static class LoginBonus
         {
-            public static readonly Spot card = Mid(BottomCentre, 0f, 300f, 460f, 200f);
+            public static readonly Spot card = Mid(BottomCentre, 0f, 690f, 460f, 190f);
             public static readonly Spot gift = Mid(Centre, -160f, 8f, 120f, 120f);
             public static readonly Spot heading = Mid(Centre, 60f, 36f, 300f, 96f);
             public static readonly Spot amount = Mid(Centre, 40f, -56f, 200f, 70f);
@@ -151,13 +151,14 @@ public static partial class RaceSceneData
             public const string labelText = "Shop";
         }
 
+        /// <summary>The swipe hints sit ahead of the flying can, which the flight view keeps low (canvas y 230 to 320).</summary>
         public static class Tutorial
         {
             public static readonly Spot mission = Mid(TopCentre, 0f, -300f, 480f, 92f);
-            public static readonly Spot hint = Mid(BottomCentre, 0f, 250f, 380f, 210f);
+            public static readonly Spot hint = Mid(BottomCentre, 0f, 620f, 380f, 210f);
             public static readonly Spot finger = Mid(Centre, -90f, -12f, 110f, 128f);
             public static readonly Spot arrow = Mid(Centre, 0f, 62f, 96f, 96f);
-            public static readonly Spot text = Mid(Centre, 0f, -86f, 380f, 56f);
+            public static readonly Spot text = Mid(Centre, 0f, -110f, 380f, 56f);
             public const float swipeDistance = 180f;
             public const float swipeSeconds = 1.4f;
             public const float fadeSeconds = 0.3f;
@@ -168,7 +169,7 @@ public static partial class RaceSceneData
 
         public static class CountDown
         {
-            public static readonly Spot display = Mid(Centre, 0f, 170f, 320f, 260f);
+            public static readonly Spot display = Mid(Centre, 0f, 93f, 320f, 260f);
             public const float stepSeconds = 2.5f / 3f;
             public const float goSeconds = 0.5f;
         }
@@ -182,8 +183,8 @@ public static partial class RaceSceneData
             public static readonly Spot coinIcon = Mid(Centre, -170f, 24f, 56f, 56f);
             public static readonly Spot collected = new(Centre, new(-134f, 24f), new(140f, 64f), Left);
             public static readonly Spot multiplierBadge = Mid(Centre, 120f, 24f, 140f, 76f);
-            public static readonly Spot totalIcon = Mid(Centre, -160f, -92f, 64f, 64f);
-            public static readonly Spot total = Mid(Centre, 24f, -92f, 300f, 100f);
+            public static readonly Spot totalIcon = Mid(Centre, -120f, -92f, 64f, 64f);
+            public static readonly Spot total = new(Centre, new(-76f, -92f), new(300f, 100f), Left);
             public static readonly Spot shopButton = Mid(BottomCentre, -160f, 80f, 120f, 110f);
             public static readonly Spot playButton = Mid(BottomCentre, 70f, 80f, 280f, 110f);
             public const float corner = 0.12f;
@@ -193,8 +194,10 @@ public static partial class RaceSceneData
 
         public static class FailedScreen
         {
-            public static readonly Spot card = Mid(Centre, 0f, 0f, 500f, 600f);
+            public static readonly Spot card = Mid(Centre, 0f, 0f, 500f, 500f);
             public static readonly Spot line = Mid(TopCentre, 0f, -236f, 460f, 100f);
+            /// <summary>The crack drawn on a coral disc, so it reads on the cream card and on the dim.</summary>
+            public static readonly Spot crack = Mid(Centre, 0f, 0f, 120f, 120f);
             public const string headerText = "Knocked Out!";
             public const string lineText = "Dodge the spikes and saws\nand try again!";
             public const string playText = "Try Again";
