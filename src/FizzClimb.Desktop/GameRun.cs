@@ -59,7 +59,12 @@ public static class GameRun
             using var engine = CreateEngine(o);
             script?.Install(engine);
             int frames;
-            if (o.bench) frames = DrawBench.Run(engine, o);
+            if (o.bench)
+            {
+                // simulation first (no window needed), then drawing when a display is there
+                SimulationBench.Run(Console.Out);
+                frames = o.headless ? 0 : DrawBench.Run(engine, o);
+            }
             else if (o.headless) frames = HeadlessRunner.Run(engine, o, script);
             else frames = DesktopHost.Run(engine, o);
             if (frames < 0) return 1; // no window could be opened

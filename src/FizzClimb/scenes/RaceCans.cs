@@ -222,7 +222,7 @@ public static class RaceCans
         flight.spawnPoint = spawn;
         flight.offset = Data.startOffset;
         flight.direction = side;
-        flight.deacceleration = Data.deacceleration;
+        flight.deacceleration = isComputer ? Data.computerDeacceleration : Data.deacceleration;
         flight.particles = fizz;
         flight.isComputer = isComputer;
         return flight;

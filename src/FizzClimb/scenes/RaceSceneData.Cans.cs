@@ -18,6 +18,9 @@ public static partial class RaceSceneData
 
         /// <summary>Speed lost per second in flight; below 2.5 the cans settle at a cruise of 11 instead of stalling.</summary>
         public const float deacceleration = 1.0f;
+        /// <summary>The rival loses speed faster once its catch-up burst ends, so the burst keeps it in the race
+        /// without carrying it past a player who flies well.</summary>
+        public const float computerDeacceleration = 2.0f;
         /// <summary>How fast a dragged can leans toward the finger, degrees per second.</summary>
         public const float dragTurnSpeed = 360f;
         /// <summary>Steering rate, degrees per second (touch turns 1.065 times as fast, keys two thirds).</summary>
@@ -26,10 +29,10 @@ public static partial class RaceSceneData
         /// <summary>The computer's turning rate, degrees per second.</summary>
         public const float computerTurnSpeed = 120f;
 
-        /// <summary>The rival's charge: 65 at level 2 (start speed 16.5), the full 210 from level 31.</summary>
-        public const float computerBaseCharge = 55f;
-        public const float computerChargePerLevel = 5f;
-        public const float computerMaxCharge = 210f;
+        /// <summary>The rival's charge: 51 at level 2 (start speed 15.1), rising to 160 (start speed 26) by level 39.</summary>
+        public const float computerBaseCharge = 45f;
+        public const float computerChargePerLevel = 3f;
+        public const float computerMaxCharge = 160f;
 
         /// <summary>The mirror clones stand a course's width (plus the wrap's inset) to either side.</summary>
         public const float cloneOffset = 6f;
