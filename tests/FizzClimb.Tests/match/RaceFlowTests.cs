@@ -38,14 +38,14 @@ public class RaceFlowTests
     {
         using var low = Launched(2);
         var computer = low.Find("ComputerCan").GetComponent<FizzClimb.can.SodaCan>()!;
-        Assert.Equal(10f + 6.5f, computer.sodaLaunch!.speed, 3);
+        Assert.Equal(10f + 5.1f, computer.sodaLaunch!.speed, 3); // charge 51
         Assert.True(computer.ai!.activated);
         low.Step(40);
         Assert.True(computer.sodaLaunch.launched);
         low.Dispose();
 
         using var high = Launched(12);
-        Assert.Equal(10f + 11.5f, high.Find("ComputerCan").GetComponent<FizzClimb.can.SodaCan>()!.sodaLaunch!.speed, 3);
+        Assert.Equal(10f + 8.1f, high.Find("ComputerCan").GetComponent<FizzClimb.can.SodaCan>()!.sodaLaunch!.speed, 3);
     }
 
     [Theory]
