@@ -31,7 +31,7 @@ public static class GameRun
 
     public static int Run(LaunchOptions o)
     {
-        if (o.headless && o.frames == null && !o.autoplay && o.inputScript == null)
+        if (o.headless && !o.bench && o.frames == null && !o.autoplay && o.inputScript == null)
         {
             Console.Error.WriteLine("fizzclimb: --headless needs --frames N, --autoplay or --input FILE to know when to stop");
             return 2;

@@ -65,6 +65,7 @@ public sealed class GuiManager : Component
 
     protected internal override void OnStart()
     {
+        WarmTexts();
         coinCombo = 0;
         makingTransparent = false;
         resizePanels();
@@ -96,11 +97,13 @@ public sealed class GuiManager : Component
     {
         if (tutorialString.Length == 0)
         {
-            SetText(coins, Pattern(value, 3));
+            SetText(coins, CoinTexts.Get(Whole(value)));
             return;
         }
         if (value > TutorialCoinGoal) value = TutorialCoinGoal;
-        SetText(coins, Pattern(value, 2) + tutorialString);
+        SetText(coins, tutorialString == TutorialSuffix
+            ? TutorialCoinTexts.Get(Whole(value))
+            : Pattern(value, 2) + tutorialString);
     }
 
     public void showTutorial()
@@ -133,7 +136,7 @@ public sealed class GuiManager : Component
 
     public void updateHeight(float value)
     {
-        string text = Pattern(value, 4);
+        string text = HeightTexts.Get(Whole(value));
         SetText(height, text);
         SetText(heightShadow, text);
     }
@@ -141,7 +144,7 @@ public sealed class GuiManager : Component
     public void updateSpeed(float value)
     {
         SetText(tutorialMission, "");
-        string text = "X" + Pattern(value, 1);
+        string text = MultiplierTexts.Get(Whole(value));
         SetText(height, text);
         SetText(heightShadow, text);
         // switching the group off and on replays whatever it plays on activation (its pop)
@@ -162,7 +165,7 @@ public sealed class GuiManager : Component
             coinFollow.SetActive(false);
             coinFollow.SetActive(true);
         }
-        SetText(coinFollowText, "+" + Integer(coinCombo));
+        SetText(coinFollowText, ComboTexts.Get(coinCombo));
         Invoke(nameof(endCombo), ComboSeconds);
     }
 
@@ -302,13 +305,33 @@ public sealed class GuiManager : Component
     /// The value rounded to a whole number (halves away from zero), with at least <paramref name="digits"/>
     /// digits filled up with leading zeros; a small negative value that rounds to zero shows as zero.
     /// </summary>
-    internal static string Pattern(float value, int digits)
+    internal static string Pattern(float value, int digits) =>
+        Whole(value).ToString(DigitFormats[digits], CultureInfo.InvariantCulture);
+
+    private static long Whole(float value)
     {
         if (float.IsNaN(value)) value = 0f;
         double whole = Math.Round((double)value, MidpointRounding.AwayFromZero);
-        whole = Math.Clamp(whole, long.MinValue / 2, long.MaxValue / 2);
-        long n = (long)whole;
-        return n.ToString(DigitFormats[digits], CultureInfo.InvariantCulture);
+        return (long)Math.Clamp(whole, long.MinValue / 2, long.MaxValue / 2);
+    }
+
+    // the counters' texts, made once for the whole run
+    private static readonly NumberTexts CoinTexts = new("", 3);
+    private static readonly NumberTexts TutorialCoinTexts = new("", 2, TutorialSuffix);
+    private static readonly NumberTexts HeightTexts = new("", 4);
+    private static readonly NumberTexts MultiplierTexts = new("X", 1);
+    private static readonly NumberTexts ComboTexts = new("+", 0);
+    private static bool _textsWarm;
+
+    /// <summary>Makes the texts a race is likely to show before it starts, so none is built mid-race.</summary>
+    private static void WarmTexts()
+    {
+        if (_textsWarm) return;
+        _textsWarm = true;
+        CoinTexts.Warm(0, 2999);
+        TutorialCoinTexts.Warm(0, TutorialCoinGoal);
+        MultiplierTexts.Warm(-20, 40);
+        ComboTexts.Warm(1, 300);
     }
 
     private static readonly string[] DigitFormats = ["D0", "D1", "D2", "D3", "D4"];

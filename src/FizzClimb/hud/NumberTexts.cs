@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace FizzClimb.hud;
+
+/// <summary>
+/// The texts of whole numbers in one form ("000", "+7", "X3", "07/40"), each made once and kept, so a counter
+/// that ticks in a race builds no new strings.
+/// </summary>
+internal sealed class NumberTexts
+{
+    private const int Low = -128;
+    private const int High = 10000;
+
+    private readonly string _prefix;
+    private readonly string _format;
+    private readonly string _suffix;
+    private readonly string?[] _made = new string?[High - Low];
+
+    public NumberTexts(string prefix, int digits, string suffix = "")
+    {
+        _prefix = prefix;
+        _format = "D" + digits.ToString(CultureInfo.InvariantCulture);
+        _suffix = suffix;
+    }
+
+    public string Get(long n)
+    {
+        if (n < Low || n >= High) return Make(n);
+        ref var text = ref _made[n - Low];
+        return text ??= Make(n);
+    }
+
+    /// <summary>Makes the texts of a range ahead of play.</summary>
+    public void Warm(long from, long to)
+    {
+        for (long n = Math.Max(from, Low); n <= to && n < High; n++) Get(n);
+    }
+
+    private string Make(long n)
+    {
+        // a negative number keeps its sign in front of the padded digits
+        string digits = n < 0
+            ? "-" + (-n).ToString(_format, CultureInfo.InvariantCulture)
+            : n.ToString(_format, CultureInfo.InvariantCulture);
+        return _prefix + digits + _suffix;
+    }
+}
