@@ -209,7 +209,8 @@ public sealed class SpawnerManager : Component
             marker.SetActive(false);
             marker.SetActive(true);
             if (camera == null) continue;
-            float sx = camera.WorldToScreen(parts[i].localPosition).X;
+            // where the part really stands: a saw group placed off-centre carries its blades with it
+            float sx = camera.WorldToScreen(parts[i].position).X;
             marker.position = new Vector3(sx, marker.position.Y, 1f);
         }
     }

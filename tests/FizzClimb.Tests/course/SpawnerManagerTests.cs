@@ -270,8 +270,8 @@ public class SpawnStepTests
 
         var screen = rig.world.engine.screen;
         float unit = screen.height / (2f * rig.world.camera.orthographicSize);
-        // the part's position relative to its group, taken as a world point (the group's own x does not enter)
-        float[] expectedX = [screen.width * 0.5f + 1.5f * unit, screen.width * 0.5f - 2f * unit];
+        // over where each part stands: the group's own x (a saw group placed off-centre) moves its markers too
+        float[] expectedX = [screen.width * 0.5f + 2.5f * unit, screen.width * 0.5f - 1f * unit];
         for (int i = 0; i < 2; i++)
         {
             var m = rig.markers[i];
