@@ -72,16 +72,7 @@ public static class RaceCans
     private static SodaCan BuildPlayer(SceneBuild scene, RaceHudParts hud, SceneObject spawn, PressGesture press,
         ReleaseGesture release, SceneObject flightCamera)
     {
-        var o = scene.Add("PlayerCan");
-        o.tag = HitDetection.PlayerTag;
-        o.localPosition = StartPlace(Data.playerSide);
-        o.localRotation = Angles.FromZ(Data.spawnAngle);
-        AddBody(o);
-        var hit = AddHitbox(o, GameManager.Id.Player);
-
-        var can = o.AddComponent<SodaCan>();
-        AddLooks(o, can);
-        can.hitDetection = hit;
+        var (o, can) = RacingCan(scene, "PlayerCan", StartPlace(Data.playerSide), GameManager.Id.Player);
 
         var buildUp = o.AddComponent<SodaBuildUp>();
         buildUp.background = hud.background;
@@ -120,15 +111,9 @@ public static class RaceCans
 
     private static SodaCan BuildClone(SceneBuild scene, string name, int side, SceneObject main)
     {
-        var o = scene.Add(name);
-        o.tag = HitDetection.PlayerTag;
-        o.localPosition = StartPlace(Data.playerSide) + Vector3.UnitX * Data.cloneOffset * side;
-        o.localRotation = Angles.FromZ(Data.spawnAngle);
-        AddBody(o);
-        var hit = AddHitbox(o, GameManager.Id.Player);
-        var can = o.AddComponent<SodaCan>();
-        AddLooks(o, can, sealedUntilLaunch: false); // clones only show while their can flies
-        can.hitDetection = hit;
+        var at = StartPlace(Data.playerSide) + Vector3.UnitX * Data.cloneOffset * side;
+        // clones only show while their can flies, so their fizz is never sealed
+        var (o, can) = RacingCan(scene, name, at, GameManager.Id.Player, sealedUntilLaunch: false);
         var clone = o.AddComponent<SodaClone>();
         clone.dir = side;
         clone.offset = Data.cloneOffset;
@@ -139,17 +124,9 @@ public static class RaceCans
 
     private static SodaCan BuildComputer(SceneBuild scene, SceneObject spawn)
     {
-        var o = scene.Add("ComputerCan");
-        o.tag = HitDetection.PlayerTag;
-        o.localPosition = StartPlace(Data.computerSide);
-        o.localRotation = Angles.FromZ(Data.spawnAngle);
-        AddBody(o);
-        var hit = AddHitbox(o, GameManager.Id.Computer);
-
-        var can = o.AddComponent<SodaCan>();
+        var (o, can) = RacingCan(scene, "ComputerCan", StartPlace(Data.computerSide), GameManager.Id.Computer);
         can.isComputer = true;
-        AddLooks(o, can);
-        can.hitDetection = hit;
+        var hit = can.hitDetection!;
         can.setSkin(Data.computerSkin);
         can.setModel(Data.computerMesh);
         can.setParticleColor(Data.computerFizz);
@@ -172,6 +149,22 @@ public static class RaceCans
         start.chargePerLevel = Data.computerChargePerLevel;
         start.maxCharge = Data.computerMaxCharge;
         return can;
+    }
+
+    /// <summary>What every racing can has: the tag both cans bear, a body, a hitbox for its racer, its looks.</summary>
+    private static (SceneObject, SodaCan) RacingCan(SceneBuild scene, string name, Vector3 at, GameManager.Id racer,
+        bool sealedUntilLaunch = true)
+    {
+        var o = scene.Add(name);
+        o.tag = HitDetection.PlayerTag;
+        o.localPosition = at;
+        o.localRotation = Angles.FromZ(Data.spawnAngle);
+        AddBody(o);
+        var hit = AddHitbox(o, racer);
+        var can = o.AddComponent<SodaCan>();
+        AddLooks(o, can, sealedUntilLaunch);
+        can.hitDetection = hit;
+        return (o, can);
     }
 
     private static Vector3 StartPlace(int side) => Data.spawnPoint + Vector3.UnitX * Data.startOffset * side;
