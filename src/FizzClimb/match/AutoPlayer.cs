@@ -168,6 +168,8 @@ public sealed class AutoPlayer : IInputSource
     private readonly Thing[] _things = new Thing[256];
     private int _thingCount;
 
+    private const int LanePlanFrames = 3;
+
     private void Fly(InputState state, GameManager match, SceneObject can, Camera camera)
     {
         if (_phase is not (Phase.Released or Phase.Steering))
@@ -185,7 +187,8 @@ public sealed class AutoPlayer : IInputSource
         var p = can.position;
         var velocity = match.sodaCan!.rigidBody2D?.velocity ?? Vector2.Zero;
         float speed = match.sodaCan.sodaLaunch?.speed ?? 11f;
-        ChooseLane(match, p, velocity, speed);
+        // the lane is rethought every few frames, as a player's eye would; the finger follows it every frame
+        if (_phaseFrames % LanePlanFrames == 0) ChooseLane(match, p, velocity, speed);
         float error = _lane - p.X;
         // lean towards the lane, easing off as the can already slides that way; the touch path ignores a
         // finger within about 0.2 of the can, so a small error still gets the smallest lean
