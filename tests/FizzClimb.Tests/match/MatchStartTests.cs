@@ -110,6 +110,27 @@ public class MatchStartTests
         Assert.Equal(20, written.numberOfCoins);
     }
 
+    // one skin owned: price 1000; all owned: price -1. The dot needs strictly more coins than the price,
+    // judged on the balance from before the test-gold override, which is also what the counter shows.
+    [Theory]
+    [InlineData(1000, null, false, false)]
+    [InlineData(1001, null, false, true)]
+    [InlineData(20, 5000, false, false)]
+    [InlineData(5000, 20, false, true)]
+    [InlineData(5000, null, true, false)]
+    public void The_shop_dot_shows_when_the_balance_before_test_gold_beats_the_price(int saved, int? gold, bool allOwned, bool dot)
+    {
+        using var w = new TestWorld();
+        var record = Record(3, 1, Today, coins: saved);
+        if (allOwned)
+            for (int i = 0; i < SkinCatalogue.Skins.Length; i++) record.unlockedSkins![i] = true;
+        Start(w, record, Today, new TestOverrides { gold = gold });
+        var gui = GameManager.instance!.guiManager!;
+        Assert.Equal(dot, gui.notification1!.activeSelf);
+        Assert.Equal(saved.ToString(System.Globalization.CultureInfo.InvariantCulture), gui.coins!.text.TrimStart('0')); // the counter pads to three digits
+        Assert.Equal(gold ?? saved, CoinCountManager.instance!.Coins);
+    }
+
     [Fact]
     public void A_second_controller_destroys_its_own_object_and_the_first_keeps_the_claim()
     {

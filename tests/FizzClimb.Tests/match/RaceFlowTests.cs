@@ -153,6 +153,25 @@ public class RaceFlowTests
         Assert.Equal(writes + 1, SaveManager.instance.writeCount);
     }
 
+    // the shop dot at the end judges the balance after the payout, strictly above the price of 1000
+    [Theory]
+    [InlineData(GameManager.Id.Player, 2, 990, false)] // 1000 after the payout: not enough
+    [InlineData(GameManager.Id.Player, 2, 991, true)]
+    [InlineData(GameManager.Id.Computer, 0, 1009, false)] // the multiplier took 10 back: 999
+    [InlineData(GameManager.Id.none, 0, 1001, true)] // knocked out: nothing taken
+    public void AtTheEnd_TheShopDotShowsWhenThePaidBalanceBeatsThePrice(GameManager.Id winner, int multiplier, int balance, bool dot)
+    {
+        using var race = Launched(7);
+        var gui = race.match.guiManager!;
+        gui.notification1!.SetActive(false);
+        CoinCountManager.instance!.setCoins(balance);
+        race.match.currentMultiplier = multiplier;
+        race.match.coinsCollected = 10;
+        race.match.goal!.winningId = winner;
+        race.match.endGame();
+        Assert.Equal(dot, gui.notification1.activeSelf);
+    }
+
     [Fact]
     public void AtTheEnd_ThePlayersCanBrakesAndSteeringStops()
     {
