@@ -266,8 +266,8 @@ public sealed class CanPainter
     private static readonly float[] Cos = new float[Columns + 1];
 
     private readonly float[] _shade = new float[Columns + 1];
-    private readonly float[] _spec = new float[Columns + 1];
-    private readonly float[] _metalSpec = new float[Columns + 1];
+    private readonly float[] _labelGlint = new float[Columns + 1];
+    private readonly float[] _metalGlint = new float[Columns + 1];
 
     static CanPainter()
     {
@@ -310,8 +310,8 @@ public sealed class CanPainter
             float diffuse = MathF.Max(0f, Vector3.Dot(n, LightDir));
             float h = MathF.Max(0f, Vector3.Dot(n, HalfWay));
             _shade[j] = MathF.Min(1f, 0.48f + 0.62f * diffuse);
-            _spec[j] = MathF.Pow(h, exponent) * strength;
-            _metalSpec[j] = MathF.Pow(h, 18f) * 0.75f;
+            _labelGlint[j] = MathF.Pow(h, exponent) * strength;
+            _metalGlint[j] = MathF.Pow(h, 18f) * 0.75f;
         }
 
         float half = H * 0.5f;
@@ -381,12 +381,12 @@ public sealed class CanPainter
         for (int i = 0; i < rv.Length - 1; i++)
         {
             float v0 = rv[i], v1 = rv[i + 1], r0 = rr[i], r1 = rr[i + 1];
-            var spec = i == labelRow ? _spec : _metalSpec;
+            var glint = i == labelRow ? _labelGlint : _metalGlint;
             for (int j = 0; j < Columns; j++)
             {
-                if (spec[j] < 0.01f && spec[j + 1] < 0.01f) continue;
-                var l0 = Geo.Light(spec[j] * alpha);
-                var l1 = Geo.Light(spec[j + 1] * alpha);
+                if (glint[j] < 0.01f && glint[j + 1] < 0.01f) continue;
+                var l0 = Geo.Light(glint[j] * alpha);
+                var l1 = Geo.Light(glint[j + 1] * alpha);
                 Geo.Quad(Ring(r0, v0, j), Ring(r0, v0, j + 1), Ring(r1, v1, j + 1), Ring(r1, v1, j), l0, l1, l1, l0);
             }
         }
