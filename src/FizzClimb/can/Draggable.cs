@@ -32,15 +32,9 @@ public sealed class Draggable : Component
     public bool isComputer;
 
     private bool _activatedOnce;
-    private bool _subscribed;
-    private readonly Action<Vector2> _onPress;
-    private readonly Action<Vector2> _onRelease;
+    private readonly GestureHooks _gestures;
 
-    public Draggable()
-    {
-        _onPress = onPress;
-        _onRelease = onRelease;
-    }
+    public Draggable() => _gestures = new GestureHooks(onPress, onRelease);
 
     protected internal override void OnEnable()
     {
@@ -53,19 +47,10 @@ public sealed class Draggable : Component
             startedCharging = false;
             startedGame = false;
         }
-        if (isComputer || _subscribed) return;
-        if (press != null) press.pressed += _onPress;
-        if (release != null) release.released += _onRelease;
-        _subscribed = true;
+        if (!isComputer) _gestures.Listen(press, release);
     }
 
-    protected internal override void OnDisable()
-    {
-        if (!_subscribed) return;
-        if (press != null) press.pressed -= _onPress;
-        if (release != null) release.released -= _onRelease;
-        _subscribed = false;
-    }
+    protected internal override void OnDisable() => _gestures.Stop();
 
     private void onPress(Vector2 screenPosition)
     {

@@ -29,15 +29,9 @@ public sealed class TiltControls : Component
     public bool m_Gyro;
 
     private bool _activatedOnce;
-    private bool _subscribed;
-    private readonly Action<Vector2> _onPress;
-    private readonly Action<Vector2> _onRelease;
+    private readonly GestureHooks _gestures;
 
-    public TiltControls()
-    {
-        _onPress = onPress;
-        _onRelease = onRelease;
-    }
+    public TiltControls() => _gestures = new GestureHooks(onPress, onRelease);
 
     protected internal override void OnEnable()
     {
@@ -49,19 +43,10 @@ public sealed class TiltControls : Component
             Input.gyroEnabled = true;
             m_Gyro = true;
         }
-        if (_subscribed) return;
-        if (press != null) press.pressed += _onPress;
-        if (release != null) release.released += _onRelease;
-        _subscribed = true;
+        _gestures.Listen(press, release);
     }
 
-    protected internal override void OnDisable()
-    {
-        if (!_subscribed) return;
-        if (press != null) press.pressed -= _onPress;
-        if (release != null) release.released -= _onRelease;
-        _subscribed = false;
-    }
+    protected internal override void OnDisable() => _gestures.Stop();
 
     private void onPress(Vector2 screenPosition) => isBeingPressed = true;
 
