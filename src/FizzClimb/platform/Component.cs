@@ -18,6 +18,7 @@ public abstract class Component
     internal bool started;
     internal bool live; // enabled and active in hierarchy, enable step delivered
     internal bool inStartQueue;
+    internal bool adopted;
     internal ComponentHooks hooks;
 
     public Engine engine => gameObject.engine ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene");

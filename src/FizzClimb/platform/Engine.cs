@@ -115,11 +115,10 @@ public sealed class Engine : IDisposable
         var obj = template();
         obj.localRotation = rotation * obj.localRotation;
         obj.localPosition = position;
-        if (parent != null) obj.SetParent(parent);
         BeginBatch();
-        Adopt(obj);
+        if (parent != null) obj.SetParent(parent); // a live parent adopts it, inside this batch
+        if (obj.engine == null) Adopt(obj);
         EndBatch();
-        if (parent != null && parent.engine == null) _roots.Add(obj);
         return obj;
     }
 
@@ -173,6 +172,14 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>A live object that leaves its parent becomes a root of the scene, and one that gains a parent stops being one.</summary>
+    internal void Reparented(SceneObject obj)
+    {
+        if (obj.destroyed) return;
+        if (obj.parent == null) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+        else _roots.Remove(obj);
+    }
+
     internal void Adopt(SceneObject obj)
     {
         bool isRoot = obj.parent == null;
@@ -190,6 +197,8 @@ public sealed class Engine : IDisposable
 
     internal void AdoptComponent(Component c)
     {
+        if (c.adopted) return;
+        c.adopted = true;
         c.hooks = MethodCache.HooksOf(c.GetType());
         _all.Add(c);
         if ((c.hooks & ComponentHooks.Tick) != 0) _tickers.Add(c);

@@ -46,6 +46,7 @@ public sealed class SceneObject
         parent = newParent;
         newParent?._children.Add(this);
         if (newParent?.engine != null && engine == null) newParent.engine.Adopt(this);
+        else engine?.Reparented(this);
         MarkDirty();
         if (engine != null && wasActive != activeInHierarchy) engine.RefreshLiveness(this);
     }

@@ -136,3 +136,34 @@ public class LifecycleTests
         Assert.Contains("p:tick", Recorder.Log);
     }
 }
+
+public class HierarchyTests
+{
+    private sealed class Ticker : Component
+    {
+        public int ticks;
+        protected internal override void OnTick() => ticks++;
+    }
+
+    [Fact]
+    public void An_instance_under_a_live_parent_comes_to_life_once_and_a_detached_object_stays_in_the_scene()
+    {
+        using var w = new TestWorld();
+        var parent = w.engine.Spawn(new SceneObject("parent"));
+        var child = w.engine.Instantiate(() =>
+        {
+            var o = new SceneObject("child");
+            o.AddComponent<Ticker>();
+            return o;
+        }, new System.Numerics.Vector3(1, 2, 0), System.Numerics.Quaternion.Identity, parent);
+        w.engine.Frame(0.01f);
+        Assert.Equal(1, child.GetComponent<Ticker>()!.ticks);
+        Assert.Same(parent, child.parent);
+
+        child.SetParent(null);
+        Assert.Contains(child, w.engine.roots);
+        child.SetParent(parent);
+        Assert.DoesNotContain(child, w.engine.roots);
+        Assert.NotNull(w.engine.FindObject("child"));
+    }
+}
