@@ -59,7 +59,7 @@ public sealed class GuiManager : Component
     public string tutorialString = "";
     public bool makingTransparent;
 
-    private Sequence? _fadeIn;
+    private Sequence _fadeIn;
     /// <summary>The alpha last given to the faded set, read when there is no height label.</summary>
     private float _hudAlpha = 1f;
 
@@ -248,37 +248,128 @@ public sealed class GuiManager : Component
     public void makeHudTransparent()
     {
         if (!makingTransparent) StartSequence(fadeHud());
-        if (_fadeIn != null && _fadeIn.running) StopSequence(_fadeIn);
+        if (_fadeIn.running) StopSequence(_fadeIn);
         _fadeIn = StartSequence(showHud());
     }
 
-    private IEnumerator<Wait> fadeHud()
+    // The two fades are timed sequences whose steps are kept and restarted, so a request builds nothing: at most
+    // one fade-out runs (it holds makingTransparent), and the one fade-in is stopped before it starts again.
+    private IEnumerator<Wait> fadeHud() => (_fadeOutSteps ??= new FadeOutSteps(this)).Restart();
+
+    private IEnumerator<Wait> showHud() => (_fadeInSteps ??= new FadeInSteps(this)).Restart();
+
+    private FadeOutSteps? _fadeOutSteps;
+    private FadeInSteps? _fadeInSteps;
+
+    /// <summary>
+    /// At once: makingTransparent; then while the height label is above 0.75, the alpha from 1 towards 0.75 over
+    /// the elapsed time, a step each end of frame; then 0.75 and makingTransparent cleared.
+    /// </summary>
+    private sealed class FadeOutSteps(GuiManager hud) : IEnumerator<Wait>
     {
-        makingTransparent = true;
-        float e = 0f;
-        while (HudAlpha() > FadedAlpha)
+        private int _step;
+        private float _elapsed;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public FadeOutSteps Restart()
         {
-            SetHudAlpha(1f + (FadedAlpha - 1f) * MathF.Min(e / FadeSeconds, 1f));
-            yield return Wait.EndOfFrame;
-            e += Time.deltaTime;
+            _step = 0;
+            return this;
         }
-        SetHudAlpha(FadedAlpha);
-        makingTransparent = false;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    hud.makingTransparent = true;
+                    _elapsed = 0f;
+                    goto case 1;
+                case 1:
+                    if (hud.HudAlpha() > FadedAlpha)
+                    {
+                        hud.SetHudAlpha(1f + (FadedAlpha - 1f) * MathF.Min(_elapsed / FadeSeconds, 1f));
+                        Current = Wait.EndOfFrame;
+                        _step = 2;
+                        return true;
+                    }
+                    hud.SetHudAlpha(FadedAlpha);
+                    hud.makingTransparent = false;
+                    _step = 3;
+                    return false;
+                case 2:
+                    _elapsed += hud.Time.deltaTime;
+                    goto case 1;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+        public void Dispose() { }
     }
 
-    private IEnumerator<Wait> showHud()
+    /// <summary>
+    /// An end of frame; more ends of frames while a fade-out runs; the hold; then while the height label is below
+    /// 1, the alpha from 0.75 towards 1 over the elapsed time, a step each end of frame; then 1.
+    /// </summary>
+    private sealed class FadeInSteps(GuiManager hud) : IEnumerator<Wait>
     {
-        yield return Wait.EndOfFrame;
-        while (makingTransparent) yield return Wait.EndOfFrame;
-        yield return Wait.Seconds(HoldSeconds);
-        float e = 0f;
-        while (HudAlpha() < 1f)
+        private int _step;
+        private float _elapsed;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public FadeInSteps Restart()
         {
-            SetHudAlpha(FadedAlpha + (1f - FadedAlpha) * MathF.Min(e / FadeSeconds, 1f));
-            yield return Wait.EndOfFrame;
-            e += Time.deltaTime;
+            _step = 0;
+            return this;
         }
-        SetHudAlpha(1f);
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    Current = Wait.EndOfFrame;
+                    _step = 1;
+                    return true;
+                case 1:
+                    if (hud.makingTransparent)
+                    {
+                        Current = Wait.EndOfFrame;
+                        return true;
+                    }
+                    Current = Wait.Seconds(HoldSeconds);
+                    _step = 2;
+                    return true;
+                case 2:
+                    _elapsed = 0f;
+                    goto case 3;
+                case 3:
+                    if (hud.HudAlpha() < 1f)
+                    {
+                        hud.SetHudAlpha(FadedAlpha + (1f - FadedAlpha) * MathF.Min(_elapsed / FadeSeconds, 1f));
+                        Current = Wait.EndOfFrame;
+                        _step = 4;
+                        return true;
+                    }
+                    hud.SetHudAlpha(1f);
+                    _step = 5;
+                    return false;
+                case 4:
+                    _elapsed += hud.Time.deltaTime;
+                    goto case 3;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+        public void Dispose() { }
     }
 
     private float HudAlpha() => height != null ? height.colour.a : _hudAlpha;

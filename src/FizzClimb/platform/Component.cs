@@ -76,7 +76,7 @@ public abstract class Component
 
     public Sequence StartSequence(IEnumerator<Wait> routine) => engine.sequences.Start(this, routine);
 
-    public void StopSequence(Sequence? sequence) { if (sequence != null) engine.sequences.Stop(sequence); }
+    public void StopSequence(Sequence sequence) => engine.sequences.Stop(sequence);
 
     public void StopAllSequences() => engine.sequences.StopAll(this);
 

@@ -19,22 +19,42 @@ public readonly struct Wait
     public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds);
 }
 
-/// <summary>Handle of a running timed sequence.</summary>
-public sealed class Sequence
+/// <summary>
+/// Handle of a timed sequence. The engine reuses the record behind it once the sequence ends, so an old handle
+/// simply reads as not running and stopping it does nothing.
+/// </summary>
+public readonly struct Sequence
 {
-    internal Component owner = null!;
-    internal IEnumerator<Wait> routine = null!;
+    internal readonly SequenceRun? run;
+    internal readonly int generation;
+
+    internal Sequence(SequenceRun run)
+    {
+        this.run = run;
+        generation = run.generation;
+    }
+
+    public bool running => run != null && run.generation == generation && run.running;
+}
+
+/// <summary>The engine's record of one running sequence, kept for reuse when it ends.</summary>
+internal sealed class SequenceRun
+{
+    internal Component? owner;
+    internal IEnumerator<Wait>? routine;
     internal Wait.Kind waiting;
     internal double resumeAt;
     internal int stepFrame;
     internal long stepPass;
-    public bool running { get; internal set; }
+    internal int generation;
+    internal bool running;
 }
 
 /// <summary>Runs timed sequences: C# iterators that yield <see cref="Wait"/> values. The first step runs at once.</summary>
 public sealed class Sequences
 {
-    private readonly List<Sequence> _running = new(32);
+    private readonly List<SequenceRun> _running = new(32);
+    private readonly Stack<SequenceRun> _spare = new(32);
     private readonly GameTime _time;
     private long _pass;
 
@@ -44,50 +64,58 @@ public sealed class Sequences
 
     public Sequence Start(Component owner, IEnumerator<Wait> routine)
     {
-        var s = new Sequence { owner = owner, routine = routine, running = true };
+        var s = _spare.Count > 0 ? _spare.Pop() : new SequenceRun();
+        s.owner = owner;
+        s.routine = routine;
+        s.running = true;
+        var handle = new Sequence(s);
         _running.Add(s);
         Step(s);
-        return s;
+        return handle;
     }
 
-    public void Stop(Sequence s)
+    public void Stop(Sequence handle)
     {
-        if (!s.running) return;
+        if (!handle.running) return;
+        _running.Remove(handle.run!);
+        End(handle.run!);
+    }
+
+    private void End(SequenceRun s)
+    {
         s.running = false;
-        _running.Remove(s);
+        s.generation++;
+        s.owner = null;
+        s.routine = null;
+        _spare.Push(s);
     }
 
     public void StopAll(Component owner)
     {
         for (int i = _running.Count - 1; i >= 0; i--)
         {
-            if (_running[i].owner != owner) continue;
-            _running[i].running = false;
+            if (i >= _running.Count) continue;
+            var s = _running[i];
+            if (s.owner != owner) continue;
             _running.RemoveAt(i);
+            End(s);
         }
     }
 
-    internal void StopAllOn(SceneObject obj)
-    {
-        for (int i = _running.Count - 1; i >= 0; i--)
-        {
-            if (_running[i].owner.gameObject != obj) continue;
-            _running[i].running = false;
-            _running.RemoveAt(i);
-        }
-    }
-
-    private void Step(Sequence s)
+    private void Step(SequenceRun s)
     {
         if (!s.running) return;
+        int generation = s.generation;
         s.stepFrame = _time.frameCount;
         s.stepPass = _pass;
-        if (!s.routine.MoveNext())
+        bool more = s.routine!.MoveNext();
+        if (s.generation != generation) return; // stopped inside its own step (its record may serve another now)
+        if (!more)
         {
-            Stop(s);
+            _running.Remove(s);
+            End(s);
             return;
         }
-        if (!s.running) return; // stopped itself inside the step
         var w = s.routine.Current;
         s.waiting = w.kind;
         s.resumeAt = _time.time + w.seconds;

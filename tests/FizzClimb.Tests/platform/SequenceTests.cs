@@ -55,4 +55,34 @@ public class SequenceTests
         w.engine.Frame(0.1f);
         Assert.Equal(3, log.Count); // three first steps, nothing more
     }
+
+    private static IEnumerator<Wait> Frames(int n)
+    {
+        for (int i = 0; i < n; i++) yield return Wait.NextFrame;
+    }
+
+    [Fact]
+    public void An_old_handle_reads_as_ended_and_cannot_stop_the_sequence_that_reuses_its_record()
+    {
+        using var w = new TestWorld();
+        var host = new SceneObject("h").AddComponent<Host>();
+        w.engine.Spawn(host.gameObject);
+        var first = host.StartSequence(Frames(1));
+        w.engine.Frame(0.1f);
+        w.engine.Frame(0.1f);
+        Assert.False(first.running);
+        var second = host.StartSequence(Frames(5));
+        host.StopSequence(first);
+        Assert.True(second.running);
+        Assert.False(default(Sequence).running);
+        host.StopSequence(default);
+
+        w.engine.Frame(0.1f);
+        host.StopSequence(second);
+        var iterator = Frames(3);
+        long made = GC.GetAllocatedBytesForCurrentThread();
+        var third = host.StartSequence(iterator); // reuses a record: only the iterator was new
+        Assert.Equal(made, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(third.running);
+    }
 }
