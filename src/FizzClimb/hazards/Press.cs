@@ -48,37 +48,103 @@ public sealed class Press : Component
         var p = gameObject.position;
         gameObject.position = new Vector3(startingPosX, p.Y, p.Z);
         StopAllSequences();
+        FreeAllMotions();
     }
 
+    protected internal override void OnDisable() => FreeAllMotions(); // the engine stops its sequences
+
+    /// <summary>
+    /// The jaw's slide as a timed sequence: towards a point <paramref name="distanceToMove"/> along x, at 80% speed
+    /// over the first 15% of the way, one 0.4 s pause, then full speed, until within 0.1 of the point. Motions
+    /// are kept and reused (a jaw may run several at once), so closing a press builds nothing.
+    /// </summary>
     public IEnumerator<Wait> moveToPoint(float distanceToMove)
     {
-        var start = gameObject.position;
-        var target = start + new Vector3(distanceToMove, 0f, 0f);
-        float full = Vector3.Distance(start, target);
-        bool waited = false;
-        while (true)
+        for (int i = 0; i < _motions.Count; i++)
+            if (!_motions[i].inUse) return _motions[i].Begin(distanceToMove);
+        var motion = new JawMotion(this);
+        _motions.Add(motion);
+        return motion.Begin(distanceToMove);
+    }
+
+    private readonly List<JawMotion> _motions = new(2);
+
+    private void FreeAllMotions()
+    {
+        for (int i = 0; i < _motions.Count; i++) _motions[i].inUse = false;
+    }
+
+    private sealed class JawMotion(Press jaw) : IEnumerator<Wait>
+    {
+        public bool inUse;
+        private int _step;
+        private Vector3 _target;
+        private float _full;
+        private float _multiplier;
+        private bool _waited;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public JawMotion Begin(float distanceToMove)
         {
-            float cur = Vector3.Distance(gameObject.position, target);
-            if (cur <= Arrived) yield break;
-            float multiplier = 1f;
-            if (MathF.Abs(full - cur) < full * CreepShare)
-            {
-                multiplier = CreepFactor;
-                yield return Wait.EndOfFrame;
-            }
-            else if (!waited)
-            {
-                waited = true;
-                yield return Wait.Seconds(PauseSeconds);
-            }
-            var p = gameObject.position;
-            float step = Time.deltaTime * speed * multiplier * dir;
-            float x = p.X + step;
-            // a long frame must not carry the jaw past its target, where it would never arrive
-            float towards = target.X - p.X;
-            if (MathF.Sign(step) == MathF.Sign(towards) && MathF.Abs(step) >= MathF.Abs(towards)) x = target.X;
-            gameObject.position = new Vector3(x, p.Y, p.Z);
-            yield return Wait.EndOfFrame;
+            var start = jaw.gameObject.position;
+            _target = start + new Vector3(distanceToMove, 0f, 0f);
+            _full = Vector3.Distance(start, _target);
+            _waited = false;
+            _step = 0;
+            inUse = true;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                {
+                    float cur = Vector3.Distance(jaw.gameObject.position, _target);
+                    if (cur <= Arrived)
+                    {
+                        inUse = false;
+                        _step = 2;
+                        return false;
+                    }
+                    _multiplier = 1f;
+                    _step = 1;
+                    if (MathF.Abs(_full - cur) < _full * CreepShare)
+                    {
+                        _multiplier = CreepFactor;
+                        Current = Wait.EndOfFrame;
+                        return true;
+                    }
+                    if (!_waited)
+                    {
+                        _waited = true;
+                        Current = Wait.Seconds(PauseSeconds);
+                        return true;
+                    }
+                    goto case 1;
+                }
+                case 1:
+                {
+                    var p = jaw.gameObject.position;
+                    float step = jaw.Time.deltaTime * jaw.speed * _multiplier * jaw.dir;
+                    float x = p.X + step;
+                    // a long frame must not carry the jaw past its target, where it would never arrive
+                    float towards = _target.X - p.X;
+                    if (MathF.Sign(step) == MathF.Sign(towards) && MathF.Abs(step) >= MathF.Abs(towards)) x = _target.X;
+                    jaw.gameObject.position = new Vector3(x, p.Y, p.Z);
+                    Current = Wait.EndOfFrame;
+                    _step = 0;
+                    return true;
+                }
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+        public void Dispose() { }
     }
 }

@@ -97,18 +97,64 @@ public sealed class Spike : Component
         StartSequence(raiseHitbox());
     }
 
+    /// <summary>
+    /// Puts the hitbox at the hidden height under the player (x taken once), then moves it towards the ready
+    /// height a step each end of frame until it is there. Kept and reused, so an attack builds nothing.
+    /// </summary>
     private IEnumerator<Wait> raiseHitbox()
     {
-        var box = hitbox!;
-        var ready = readyHeight!;
-        float x = playerTransform!.position.X;
-        box.position = new Vector3(x, hiddenHeight!.position.Y, 0f);
-        while (MathF.Abs(ready.position.Y - box.position.Y) > ArrivedTolerance)
+        for (int i = 0; i < _raises.Count; i++)
+            if (!_raises[i].inUse) return _raises[i].Begin();
+        var raise = new RaiseSteps(this);
+        _raises.Add(raise);
+        return raise.Begin();
+    }
+
+    private readonly List<RaiseSteps> _raises = new(1);
+
+    protected internal override void OnDisable()
+    {
+        for (int i = 0; i < _raises.Count; i++) _raises[i].inUse = false; // the engine stops its sequences
+    }
+
+    private sealed class RaiseSteps(Spike spike) : IEnumerator<Wait>
+    {
+        public bool inUse;
+        private bool _placed;
+        private float _x;
+
+        public Wait Current => Wait.EndOfFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public RaiseSteps Begin()
         {
-            // the ready mark rides with the spike, so its height is read afresh each frame
-            box.position = MoveTowards(box.position, new Vector3(x, ready.position.Y, 0f), speed * Time.deltaTime);
-            yield return Wait.EndOfFrame;
+            _placed = false;
+            inUse = true;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            var box = spike.hitbox!;
+            var ready = spike.readyHeight!;
+            if (!_placed)
+            {
+                _placed = true;
+                _x = spike.playerTransform!.position.X;
+                box.position = new Vector3(_x, spike.hiddenHeight!.position.Y, 0f);
+            }
+            if (MathF.Abs(ready.position.Y - box.position.Y) <= ArrivedTolerance)
+            {
+                inUse = false;
+                return false;
+            }
+            // the ready mark rides with the spike, so its height is read afresh each frame
+            box.position = MoveTowards(box.position, new Vector3(_x, ready.position.Y, 0f), spike.speed * spike.Time.deltaTime);
+            return true;
+        }
+
+        public void Reset() => _placed = false;
+        public void Dispose() { }
     }
 
     internal static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
