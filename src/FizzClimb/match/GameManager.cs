@@ -248,7 +248,8 @@ public sealed class GameManager : Component
 
     public void updateSpeed(float speed)
     {
-        if (level == 1) return;
+        // the can still reports while it brakes or tumbles after the end; the race's multiplier is settled by then
+        if (level == 1 || !running) return;
         int m = (int)MathF.Floor(speed / SpeedPerMultiplierStep);
         if (m > currentMultiplier || canDecreaseMultiplier)
         {

@@ -83,6 +83,18 @@ public class RaceFlowTests
     }
 
     [Fact]
+    public void AfterAKnockOut_TheTumblingCanNoLongerMovesTheMultiplier()
+    {
+        using var race = Launched(3);
+        race.match.updateSpeed(12.6f);
+        Assert.Equal(3, race.match.currentMultiplier);
+        race.match.gotHit(FizzClimb.match.GameManager.Id.Player);
+        Assert.False(race.match.running);
+        race.match.updateSpeed(9f); // would set 2 after the hit, were the race still on
+        Assert.Equal(3, race.match.currentMultiplier);
+    }
+
+    [Fact]
     public void InTheTutorial_TheMultiplierIgnoresTheSpeed()
     {
         using var race = Launched(1);
