@@ -110,7 +110,14 @@ public sealed class Animator : Component
     public string? currentState => _state?.name;
     public float stateTime => _time;
 
-    protected internal override void OnCreate() => _relativePosition = additivePosition;
+    protected internal override void OnCreate()
+    {
+        _relativePosition = additivePosition;
+        // every state is bound now, against the rest pose the object was built in, so a state first played
+        // in the middle of another never takes that moment's pose as its base (and no binding is made mid-race)
+        if (controller == null) return;
+        foreach (var state in controller.states.Values) Bind(state);
+    }
 
     protected internal override void OnEnable()
     {

@@ -167,3 +167,32 @@ public class HierarchyTests
         Assert.NotNull(w.engine.FindObject("child"));
     }
 }
+
+public class AnimatorPoseTests
+{
+    [Fact]
+    public void A_state_first_played_after_another_moves_from_the_rest_pose_not_from_where_the_other_left_off()
+    {
+        using var w = new TestWorld();
+        var controller = new AnimatorController("Rest")
+            .Add(new AnimationState("Rest", 1f))
+            .Add(new AnimationState("Up", 0.1f).With(new Track("Part", AnimatedProperty.Position,
+                new Key4(0f, new System.Numerics.Vector4(0, 1, 0, 0)))))
+            .Add(new AnimationState("Home", 0.1f).With(new Track("Part", AnimatedProperty.Position,
+                new Key4(0f, System.Numerics.Vector4.Zero))))
+            .On("up", "Up")
+            .On("home", "Home");
+        var root = new SceneObject("root");
+        var part = new SceneObject("Part", root) { localPosition = new System.Numerics.Vector3(2, 0, 0) };
+        var animator = root.AddComponent<Animator>();
+        animator.controller = controller;
+        w.engine.Spawn(root);
+
+        animator.SetTrigger("up");
+        w.Frames(10);
+        Assert.Equal(new System.Numerics.Vector3(2, 1, 0), part.localPosition);
+        animator.SetTrigger("home");
+        w.Frames(10);
+        Assert.Equal(new System.Numerics.Vector3(2, 0, 0), part.localPosition);
+    }
+}
