@@ -150,11 +150,8 @@ public sealed unsafe class CanLabels : IDisposable
             case CanPattern.Dots:
             {
                 if (rings) return b;
-                float px = circ / 10f, py = px * 0.866f;
-                int row = (int)MathF.Floor(y / py);
-                float offset = (row & 1) == 0 ? 0f : px * 0.5f;
-                float cx = (MathF.Floor((x - offset) / px) + 0.5f) * px + offset;
-                float cy = (row + 0.5f) * py;
+                float px = circ / 10f;
+                var (cx, cy) = StaggeredCell(x, y, px, px * 0.866f);
                 float dx = x - cx, dy = y - cy;
                 return dx * dx + dy * dy < px * px * 0.07f ? a : c;
             }
@@ -179,11 +176,8 @@ public sealed unsafe class CanLabels : IDisposable
             case CanPattern.Stars:
             {
                 if (rings) return b;
-                float px = circ / 7f, py = px * 0.9f;
-                int row = (int)MathF.Floor(y / py);
-                float offset = (row & 1) == 0 ? 0f : px * 0.5f;
-                float cx = (MathF.Floor((x - offset) / px) + 0.5f) * px + offset;
-                float cy = (row + 0.5f) * py;
+                float px = circ / 7f;
+                var (cx, cy) = StaggeredCell(x, y, px, px * 0.9f);
                 return InStar(x - cx, y - cy, px * 0.3f, px * 0.13f) ? a : c;
             }
             case CanPattern.Checks:
@@ -218,6 +212,14 @@ public sealed unsafe class CanLabels : IDisposable
         float q = ox * ox + oy * oy;
         if (q < r * r * 0.2f && q > r * r * 0.13f) return Vector3.Lerp(fill, ring, 0.6f);
         return fill;
+    }
+
+    /// <summary>Centre of the cell of a grid whose every other row is shifted half a cell (dots, stars).</summary>
+    private static (float cx, float cy) StaggeredCell(float x, float y, float px, float py)
+    {
+        int row = (int)MathF.Floor(y / py);
+        float offset = (row & 1) == 0 ? 0f : px * 0.5f;
+        return ((MathF.Floor((x - offset) / px) + 0.5f) * px + offset, (row + 0.5f) * py);
     }
 
     private static bool InStar(float x, float y, float outer, float inner)
