@@ -69,6 +69,7 @@ public static class GameRun
             else frames = DesktopHost.Run(engine, o);
             if (frames < 0) return 1; // no window could be opened
             if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
+            StartupPhases.ReportIfAsked();
             return 0;
         }
         finally

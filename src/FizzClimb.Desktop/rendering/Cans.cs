@@ -15,7 +15,8 @@ public sealed unsafe class CanLabels : IDisposable
 {
     public const int SlotWidth = 512, SlotHeight = 256;
     private const int Columns = 4, Rows = 8, Slots = Columns * Rows;
-    private const int AtlasWidth = SlotWidth * Columns, AtlasHeight = SlotHeight * Rows + 32;
+    private const int AtlasWidth = SlotWidth * Columns, AtlasHeight = SlotHeight * Rows + WhiteRows;
+    private const int WhiteRows = 32;
 
     private sealed class Slot
     {
@@ -30,6 +31,7 @@ public sealed unsafe class CanLabels : IDisposable
     private readonly Dictionary<(Material, Mesh), int> _index = new(32);
     private readonly byte[] _pixels = new byte[SlotWidth * SlotHeight * 4];
     private int _next;
+    private bool _mipmapsStale;
     private bool _disposed;
 
     public Texture2D texture;
@@ -38,12 +40,13 @@ public sealed unsafe class CanLabels : IDisposable
     public CanLabels()
     {
         for (int i = 0; i < Slots; i++) _slots[i] = new Slot();
-        var img = Raylib.GenImageColor(AtlasWidth, AtlasHeight, new Color(255, 255, 255, 255));
-        texture = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        // made empty, with only the white strip filled: a whole white picture to upload would cost as much
+        // memory again as the texture, just to be painted over
+        texture = EmptyTexture.Make(AtlasWidth, AtlasHeight, PixelFormat.UncompressedR8G8B8A8);
+        var white = new byte[AtlasWidth * WhiteRows * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* w = white) Rlgl.UpdateTexture(texture.Id, 0, AtlasHeight - WhiteRows, AtlasWidth, WhiteRows, texture.Format, w);
+        EmptyTexture.Finish(ref texture);
         whiteUv = new Vector2(0.5f, (AtlasHeight - 16f) / AtlasHeight);
     }
 
@@ -51,10 +54,21 @@ public sealed unsafe class CanLabels : IDisposable
     public Vector4 Uv(Material m, Mesh mesh)
     {
         int slot = SlotOf(m, mesh);
+        if (_mipmapsStale) RefreshMipmaps();
         int cx = slot % Columns, cy = slot / Columns;
         const float inset = 1f;
         return new Vector4((cx * SlotWidth + inset) / AtlasWidth, (cy * SlotHeight + inset) / AtlasHeight,
             ((cx + 1) * SlotWidth - inset) / AtlasWidth, ((cy + 1) * SlotHeight - inset) / AtlasHeight);
+    }
+
+    /// <summary>Paints the wrap now rather than on the frame it first shows; the mipmaps follow once, later.</summary>
+    public void Prepare(Material m, Mesh mesh) => SlotOf(m, mesh);
+
+    /// <summary>Brings the smaller sizes up to date with the wraps painted since; one pass for any number of them.</summary>
+    public void RefreshMipmaps()
+    {
+        _mipmapsStale = false;
+        Raylib.GenTextureMipmaps(ref texture);
     }
 
     private int SlotOf(Material m, Mesh mesh)
@@ -92,7 +106,7 @@ public sealed unsafe class CanLabels : IDisposable
         PaintLabel(_pixels, m, mesh);
         int cx = i % Columns, cy = i / Columns;
         Raylib.UpdateTextureRec(texture, new Rectangle(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight), _pixels);
-        Raylib.GenTextureMipmaps(ref texture);
+        _mipmapsStale = true;
     }
 
     /// <summary>Paints a wrap into RGBA pixels, top row first, with 2 x 2 samples a pixel.</summary>

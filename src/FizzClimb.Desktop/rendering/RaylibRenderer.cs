@@ -57,18 +57,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
 
-    public RaylibRenderer(DebugLog? log = null, string? fontPath = null)
+    /// <summary>
+    /// Makes the textures: the can wraps, the font (from <paramref name="glyphs"/> when they were rasterised
+    /// ahead) and the art. <paramref name="betweenSteps"/> runs after each, so a host can keep its window drawn.
+    /// </summary>
+    public RaylibRenderer(DebugLog? log = null, string? fontPath = null, GameFont.Glyphs? glyphs = null, Action? betweenSteps = null)
     {
         Rlgl.DisableBackfaceCulling();
-        _font = GameFont.Load(fontPath ?? GameFont.DefaultPath(), log);
-        _atlas = SpriteAtlas.Build(_font, Artwork.All());
+        // the wraps' texture first, while little else is in memory: making it briefly takes twice its size
         _labels = new CanLabels();
         // every skin's wrap is painted now rather than on the frame it first shows
         foreach (var skin in SkinCatalogue.Skins)
         {
-            _labels.Uv(skin.material, skin.mesh);
-            _labels.Uv(SkinCatalogue.Locked, skin.mesh);
+            _labels.Prepare(skin.material, skin.mesh);
+            _labels.Prepare(SkinCatalogue.Locked, skin.mesh);
         }
+        _labels.RefreshMipmaps();
+        betweenSteps?.Invoke();
+        _font = GameFont.Upload(glyphs ?? GameFont.Rasterise(fontPath ?? GameFont.DefaultPath()), log);
+        bench.StartupPhases.Mark("fonts");
+        betweenSteps?.Invoke();
+        _atlas = SpriteAtlas.Build(_font, Artwork.All());
+        bench.StartupPhases.Mark("art");
     }
 
     public SpriteAtlas atlas => _atlas;

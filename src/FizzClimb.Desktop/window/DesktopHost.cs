@@ -1,4 +1,5 @@
 using FizzClimb.Desktop.audio;
+using FizzClimb.Desktop.bench;
 using FizzClimb.Desktop.rendering;
 using FizzClimb.Desktop.window;
 using FizzClimb.platform;
@@ -31,6 +32,8 @@ public static class DesktopHost
             Console.Error.WriteLine("fizzclimb: no display to open a window on (DISPLAY is not set or not reachable); --headless runs without one");
             return -1;
         }
+        // the font is rasterised while the window opens; it needs no window until it is uploaded
+        var glyphs = Task.Run(() => GameFont.Rasterise(GameFont.DefaultPath()));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(o.width ?? remembered?.width ?? WindowSizing.ReferenceWidth,
@@ -40,6 +43,7 @@ public static class DesktopHost
             Console.Error.WriteLine("fizzclimb: could not open a window (is there a display?); --headless runs without one");
             return -1;
         }
+        StartupPhases.Mark("window");
 
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
@@ -51,10 +55,14 @@ public static class DesktopHost
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // escape belongs to the game
+            WindowIcon.Apply();
+            // never a black window: the splash is up before anything heavy is made
+            Splash.Frame();
+            StartupPhases.Mark("first frame");
 
-            renderer = new RaylibRenderer(engine.log);
+            audio = new RaylibAudioOutput(background: true);
+            renderer = new RaylibRenderer(engine.log, glyphs: glyphs.Result, betweenSteps: Splash.Frame);
             engine.renderer = renderer;
-            audio = new RaylibAudioOutput();
             engine.audio.output = audio;
             audio.SetPaused(engine.audio.paused);
             if (engine.inputSource == null)
@@ -68,6 +76,7 @@ public static class DesktopHost
             int fps = ApplyFrameRate(engine, 0);
             engine.LoadSceneNow(RaceScene.Name);
             fps = ApplyFrameRate(engine, fps);
+            StartupPhases.Mark("scene");
 
             var pause = new FocusPause(o.Scripted);
             bool shotTaken = false;
@@ -99,6 +108,7 @@ public static class DesktopHost
                     }
                 }
                 Raylib.EndDrawing();
+                if (frames == 1) StartupPhases.Mark("game frame");
                 fps = ApplyFrameRate(engine, fps);
                 if (last) break;
             }
