@@ -64,6 +64,7 @@ public static class GameRun
                 // simulation first (no window needed), then drawing when a display is there
                 SimulationBench.Run(Console.Out);
                 frames = o.headless ? 0 : DrawBench.Run(engine, o);
+                StartupBench.Run(Console.Out, o.headless || frames < 0);
             }
             else if (o.headless) frames = HeadlessRunner.Run(engine, o, script);
             else frames = DesktopHost.Run(engine, o);

@@ -3,21 +3,20 @@ using Raylib_cs;
 namespace FizzClimb.Desktop.rendering;
 
 /// <summary>
-/// Textures made empty with room for every mipmap level from the start. Filled afterwards, they need no
-/// picture of their own size in memory, and making their mipmaps later does not make the driver copy the
-/// whole texture into a larger one.
+/// Textures made empty and filled afterwards, so no picture of their whole size has to sit in memory beside
+/// them. (Made with one level: asked for every level at once, drivers keep each level apart until first use
+/// and then copy them all, which costs more than making the mipmaps later.)
 /// </summary>
 internal static unsafe class EmptyTexture
 {
     public static Texture2D Make(int width, int height, PixelFormat format)
     {
-        int levels = 1 + (int)MathF.Floor(MathF.Log2(Math.Max(width, height)));
         return new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, width, height, format, levels),
+            Id = Rlgl.LoadTexture(null, width, height, format, 1),
             Width = width,
             Height = height,
-            Mipmaps = levels,
+            Mipmaps = 1,
             Format = format,
         };
     }

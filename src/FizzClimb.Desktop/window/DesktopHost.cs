@@ -32,6 +32,7 @@ public static class DesktopHost
             Console.Error.WriteLine("fizzclimb: no display to open a window on (DISPLAY is not set or not reachable); --headless runs without one");
             return -1;
         }
+        MemoryReturn.KeepBigBlocksApart();
         // the font is rasterised while the window opens; it needs no window until it is uploaded
         var glyphs = Task.Run(() => GameFont.Rasterise(GameFont.DefaultPath()));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -65,6 +66,7 @@ public static class DesktopHost
             engine.renderer = renderer;
             engine.audio.output = audio;
             audio.SetPaused(engine.audio.paused);
+            MemoryReturn.Trim();
             if (engine.inputSource == null)
             {
                 input = new RaylibInput();
