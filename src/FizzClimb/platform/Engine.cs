@@ -300,7 +300,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real time.</summary>
     public void Frame(float frameSeconds)
     {
-        float dt = Math.Clamp(frameSeconds, 0f, GameTime.MaxFrameTime);
+        float dt = Math.Clamp(frameSeconds, 0f, time.maxFrameTime);
         time.unscaledDeltaTime = dt;
         time.frameDeltaTime = dt * time.timeScale;
         time.deltaTime = time.frameDeltaTime;

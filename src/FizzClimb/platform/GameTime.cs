@@ -15,6 +15,8 @@ public sealed class GameTime
     public double time { get; internal set; }
     public double unscaledTime { get; internal set; }
     public float timeScale = 1f;
+    /// <summary>The longest frame the loop runs at once; a scripted run of slow frames raises it.</summary>
+    public float maxFrameTime = MaxFrameTime;
     public int targetFrameRate = -1;
     public int frameCount { get; internal set; }
     public int physicsStepCount { get; internal set; }

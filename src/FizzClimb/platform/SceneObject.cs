@@ -212,6 +212,8 @@ public sealed class SceneObject
         set => rotation = Angles.FromZ(value);
     }
 
+    public Vector3 drawnPosition => position;
+
     public Vector3 right => Vector3.Normalize(Vector3.Transform(Vector3.UnitX, rotation));
     public Vector3 up => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, rotation));
 
