@@ -21,4 +21,6 @@ public sealed class GameTime
     public int frameCount { get; internal set; }
     public int physicsStepCount { get; internal set; }
     public bool inPhysicsStep { get; internal set; }
+    /// <summary>The part of a physics step the frame's steps left over (0 to 1): how far between the last two steps the frame is drawn.</summary>
+    public float physicsAlpha { get; internal set; }
 }
