@@ -45,6 +45,10 @@ public sealed class FrameTrace : IDisposable
 
     private readonly TextWriter _out;
     private readonly char[] _line = new char[512];
+    private int _lines;
+
+    /// <summary>Lines are pushed to the file this often, so a run that is killed still leaves most of its trace.</summary>
+    public const int FlushEvery = 32;
 
     public FrameTrace(TextWriter output)
     {
@@ -71,6 +75,7 @@ public sealed class FrameTrace : IDisposable
         Put(span, ref n, s.cameraY);
         Put(span, ref n, s.cameraSize, last: true);
         _out.Write(_line, 0, n);
+        if (++_lines % FlushEvery == 0) _out.Flush();
     }
 
     public void Dispose() => _out.Dispose();
