@@ -101,6 +101,30 @@ public class SmoothnessTests
         Assert.True(straight.p99JitterPx < 1f, $"jitter p99 {straight.p99JitterPx} px");
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void AWrapAround_IsDrawnSeamlessly_TheCanGoesOnFromWhereItsCloneStood(int rate)
+    {
+        // held right from the launch on, the can flies off the right side again and again
+        string script = StraightFlight(rate) + $"\n{rate * 5}-{rate * 20} key right down\n";
+        var trace = Race(rate, 2, 7, script, emptyCourse: true).trace;
+        int wraps = 0;
+        for (int i = 2; i < trace.Count; i++)
+        {
+            var (a, b, c) = (trace[i - 2], trace[i - 1], trace[i]);
+            if (c.state != RaceState.RaceFlight || a.state != RaceState.RaceFlight) continue;
+            float step = c.canX - b.canX;
+            if (MathF.Abs(step) < 1f) continue;
+            wraps++;
+            // across the wrap the can moves on as it did the frame before, less the jump to the far side
+            float jump = -MathF.Sign(step) * FizzClimb.can.SodaLaunch.WrapShift;
+            Assert.Equal(b.canX - a.canX, step + jump, 0.002f);
+            Assert.Equal(b.canY - a.canY, c.canY - b.canY, 0.002f);
+        }
+        Assert.True(wraps >= 2, $"{wraps} wraps");
+    }
+
     [Fact]
     public void TheSameSeededRace_GivesTheSameReport_DrawnOrHeadless()
     {
