@@ -11,8 +11,8 @@ public interface IRenderer
 /// <summary>
 /// The running game: scene graph, frame loop and services. One frame, in order: input snapshot; UI taps and
 /// gestures; physics steps at a fixed 0.02 s of scaled time (components' steps, world step, trigger contacts);
-/// the drawn poses blended between the last two steps; frame ticks; due delayed calls and timed sequences; late ticks; cameras; drawing; end-of-frame sequences;
-/// a pending scene load.
+/// the drawn poses blended between the last two steps; frame ticks; due delayed calls and timed sequences;
+/// late ticks; cameras; drawing; end-of-frame sequences; a pending scene load.
 /// </summary>
 public sealed class Engine : IDisposable
 {
