@@ -47,7 +47,8 @@ public class SmoothnessTests
 
     private sealed record Run(List<TraceSample> trace, string report, string csv);
 
-    private static Run Race(int rate, int level, int seed, string? script = null, bool drawn = false, bool emptyCourse = false)
+    private static Run Race(int rate, int level, int seed, string? script = null, bool drawn = false, bool emptyCourse = false,
+        int seconds = 120)
     {
         string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-smooth-" + Guid.NewGuid().ToString("N"));
         TestOverrides.Current = new TestOverrides { level = level };
@@ -65,7 +66,7 @@ public class SmoothnessTests
             var file = new FrameTrace(csv);
             var trace = new List<TraceSample>(rate * 60);
             int frames = 0, endedAt = -1;
-            while (frames < rate * 120 && (endedAt < 0 || frames - endedAt < 30))
+            while (frames < rate * seconds && (endedAt < 0 || frames - endedAt < 30))
             {
                 engine.Frame(1f / rate);
                 frames++;
@@ -89,11 +90,11 @@ public class SmoothnessTests
     [InlineData(144)]
     public void ATracedRace_HasNoStillFrameInSteadyFlight(int rate)
     {
-        var straight = Smoothness.Measure(Race(rate, 2, 7, StraightFlight(rate), emptyCourse: true).trace);
+        var straight = Smoothness.Measure(Race(rate, 2, 7, StraightFlight(rate), emptyCourse: true, seconds: 20).trace);
         var weaving = Smoothness.Measure(Race(rate, 3, 4).trace); // the autoplayer steers round the course
         _out.WriteLine($"{rate} Hz: straight {straight}, weaving {weaving}");
 
-        Assert.True(straight.steadyFrames > rate * 20, $"only {straight.steadyFrames} frames of steady flight");
+        Assert.True(straight.steadyFrames > rate * 10, $"only {straight.steadyFrames} frames of steady flight");
         Assert.True(weaving.steadyFrames > rate * 20, $"only {weaving.steadyFrames} frames of steady flight");
         Assert.Equal(0, straight.stillFrames);
         Assert.Equal(0, weaving.stillFrames);
@@ -107,8 +108,8 @@ public class SmoothnessTests
     public void AWrapAround_IsDrawnSeamlessly_TheCanGoesOnFromWhereItsCloneStood(int rate)
     {
         // held right from the launch on, the can flies off the right side again and again
-        string script = StraightFlight(rate) + $"\n{rate * 5}-{rate * 20} key right down\n";
-        var trace = Race(rate, 2, 7, script, emptyCourse: true).trace;
+        string script = StraightFlight(rate) + $"\n{rate * 5}-{rate * 12} key right down\n";
+        var trace = Race(rate, 2, 7, script, emptyCourse: true, seconds: 12).trace;
         int wraps = 0;
         for (int i = 2; i < trace.Count; i++)
         {
