@@ -81,7 +81,9 @@ public static partial class RaceSceneData
         /// <summary>
         /// Saw groups from easy to hard; the saw pool unlocks them with the level. A blade closes 0.75 units
         /// either side of its centre to a can's centre, every group leaves a lane of at least 0.3 units for it,
-        /// and rows that ask for a change of lane stand 4.5 units or more apart.
+        /// and rows that ask for a change of lane stand 4.5 units or more apart. No blade stands more than 2.4
+        /// above its group's middle: the coin group or power-up laid next begins about 4 above it, and a coin
+        /// nearer than 0.75 to a blade could not be taken without touching it.
         /// </summary>
         public static readonly SawGroupShape[] sawGroups =
         [
@@ -91,7 +93,7 @@ public static partial class RaceSceneData
             new("SawWallLeft", [new(-2.4f, 0f), new(-1.4f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.4f)),
             new("SawWallRight", [new(2.4f, 0f), new(1.4f, 0f), new(0.4f, 0f)], magnet: new Vector2(0.9f, -2.4f)),
             new("SawSlalom", [new(-1.6f, -2.4f), new(1.6f, 0f), new(-1.6f, 2.4f)], plastic: new Vector2(0f, -4f)),
-            new("SawGate", [new(-2.9f, 0f), new(-2f, 0f), new(2f, 0f), new(2.9f, 0f), new(0f, 4.5f)], plastic: new Vector2(0f, -2.4f)),
+            new("SawGate", [new(-2.9f, -2.2f), new(-2f, -2.2f), new(2f, -2.2f), new(2.9f, -2.2f), new(0f, 2.3f)], plastic: new Vector2(0f, 0f)),
             new("SawMaze", [new(-2.4f, -2.2f), new(-1.5f, -2.2f), new(1f, -2.2f), new(-0.5f, 2.4f), new(2.2f, 2.4f)], magnet: new Vector2(-2.6f, 0f)),
         ];
 
