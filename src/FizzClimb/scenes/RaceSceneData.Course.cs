@@ -43,9 +43,8 @@ public static partial class RaceSceneData
         public const float spikeRetract = 3.5f;
         public const float spikeReadyUpSeconds = 0.6f;
         public const float spikeThrustSeconds = 0.65f;
-        /// <summary>The hitbox covers the tip's whole stroke while it is on.</summary>
-        public static readonly Vector2 spikeCollider = new(0.55f, spikeReach + 2.4f);
-        public const float spikeColliderCentre = spikeReach * 0.5f;
+        /// <summary>The tip's hurting box: inside the drawn blade (0.68 wide at its foot, 2.32 tall), so a near miss stays a miss.</summary>
+        public static readonly Vector2 spikeCollider = new(0.4f, 2.3f);
         public static readonly Vector2 spikeShaftSize = new(0.32f, 6f);
 
         // the press: jaws leave a 3.1-unit opening; each closing (one for each racing can that enters) narrows
