@@ -111,23 +111,23 @@ public static class ShopSceneData
     /// <summary>The note a tap on a locked can pops up over it, in the cabinet's frame.</summary>
     public static class LockedNote
     {
-        public static readonly Vector2 size = new(270f, 104f);
+        public static readonly Vector2 size = new(250f, 100f);
         public static readonly Colour panel = Colour.Hex(0x3D1A4F);
         public static readonly Colour edge = Colour.Hex(0xFFCA3A);
         public const float edgeWidth = 4f;
-        public static readonly Vector2 icon = new(-92f, 2f);
-        public const float iconSize = 64f;
+        public static readonly Vector2 icon = new(-84f, 2f);
+        public const float iconSize = 60f;
         public const string title = "Locked!";
-        public static readonly Vector2 titleAt = new(36f, 20f);
+        public static readonly Vector2 titleAt = new(32f, 19f);
         public const float titleSize = 36f;
         public static readonly Colour titleColour = Colour.Hex(0xFFCA3A);
         public const string text = "BUY to win a can";
-        public static readonly Vector2 textAt = new(36f, -22f);
-        public const float textSize = 23f;
+        public static readonly Vector2 textAt = new(32f, -22f);
+        public const float textSize = 22f;
         public static readonly Colour textColour = Colour.white;
-        public static readonly Vector2 textBox = new(190f, 36f);
-        /// <summary>How far the note may stand from the glass's middle, so it stays on the glass.</summary>
-        public const float maxX = 160f;
+        public static readonly Vector2 textBox = new(180f, 36f);
+        /// <summary>How far the note may stand from the glass's middle: over the outer cans it reaches onto the frame.</summary>
+        public const float maxX = 232f;
         public const float seconds = 1.8f;
         public const float popFrom = 0.8f;
         public const float popSeconds = 0.12f;
