@@ -5,21 +5,25 @@ using FizzClimb.platform;
 
 namespace FizzClimb.Desktop;
 
-/// <summary>One frame as the player saw it: the race state, the player's can and the main camera as drawn.</summary>
+/// <summary>
+/// One frame as the player saw it: the race state, the player's can and the main camera as drawn. The can's
+/// drawn angle is kept for reading the trace (the file leaves it out).
+/// </summary>
 public readonly record struct TraceSample(int frame, double time, RaceState state, float canX, float canY,
-    float cameraX, float cameraY, float cameraSize)
+    float cameraX, float cameraY, float cameraSize, float canAngle = float.NaN)
 {
     /// <summary>The frame the engine has just run; what is missing (no race, no camera) is NaN.</summary>
     public static TraceSample Of(Engine engine)
     {
         var gm = GameManager.instance;
-        float canX = float.NaN, canY = float.NaN;
+        float canX = float.NaN, canY = float.NaN, canAngle = float.NaN;
         var can = gm?.sodaCan?.gameObject;
         if (can != null && !can.destroyed)
         {
             var p = can.drawnPosition;
             canX = p.X;
             canY = p.Y;
+            canAngle = can.drawnAngle;
         }
         float camX = float.NaN, camY = float.NaN, size = float.NaN;
         var camera = engine.mainCamera;
@@ -30,7 +34,8 @@ public readonly record struct TraceSample(int frame, double time, RaceState stat
             camY = p.Y;
             size = camera.orthographicSize;
         }
-        return new TraceSample(engine.time.frameCount, engine.time.time, gm?.state ?? RaceState.Title, canX, canY, camX, camY, size);
+        return new TraceSample(engine.time.frameCount, engine.time.time, gm?.state ?? RaceState.Title, canX, canY, camX, camY, size,
+            canAngle);
     }
 }
 

@@ -19,7 +19,7 @@ public static class SmoothnessBench
             {
                 var f = Measure(dir, level, seed, rate);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"smoothness: {rate} Hz, level {level}: {f.stillFrames} still frames of {f.steadyFrames} in steady flight, on-screen jitter p99 {f.p99JitterPx:0.00} px (max {f.maxJitterPx:0.00} px)"));
+                    $"smoothness: {rate} Hz, level {level}: {f.stillFrames} still frames of {f.steadyFrames} in steady flight; on-screen jitter p99 {f.p99JitterPx:0.00} px (max {f.maxJitterPx:0.00} px) over the {f.cruisingFrames} frames cruising, {f.p99AllJitterPx:0.00} px with the hard turns"));
             }
             return 0;
         }

@@ -98,8 +98,9 @@ public class SmoothnessTests
         Assert.True(weaving.steadyFrames > rate * 20, $"only {weaving.steadyFrames} frames of steady flight");
         Assert.Equal(0, straight.stillFrames);
         Assert.Equal(0, weaving.stillFrames);
-        // flown straight, the can glides up the screen without a visible hitch
+        // flown straight, or between the hard turns, the can glides up the screen without a visible hitch
         Assert.True(straight.p99JitterPx < 1f, $"jitter p99 {straight.p99JitterPx} px");
+        Assert.True(weaving.p99JitterPx < 1f, $"jitter p99 {weaving.p99JitterPx} px while cruising");
     }
 
     [Theory]
