@@ -138,6 +138,17 @@ public class SmoothnessTests
     }
 
     [Fact]
+    public void TracingAFrame_AllocatesNothing()
+    {
+        using var trace = new FrameTrace(new StreamWriter(Stream.Null));
+        var sample = new TraceSample(12345, 123.456, RaceState.RaceFlight, -2.5f, 1234.5678f, 0f, 1238f, 6.4477f, 170f);
+        for (int i = 0; i < 100; i++) trace.Write(sample); // the writer's buffers fill once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) trace.Write(sample);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void TheTrace_HasItsHeader_ThenOneLinePerFrame_AtTheAskedFrameRate()
     {
         string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-trace-" + Guid.NewGuid().ToString("N"));
