@@ -230,7 +230,7 @@ internal sealed class SaveFileReader
             case ArraySinglePrimitive:
             {
                 id = ReadInt32();
-                int length = ReadCount();
+                int length = ReadCount(eachTakesAByte: false); // checked against each element's size below
                 byte primitive = ReadByte();
                 made = ReadPrimitiveElements(primitive, length);
                 Claim(id);
@@ -238,7 +238,7 @@ internal sealed class SaveFileReader
             }
             default: // ArraySingleObject, ArraySingleString
                 id = ReadInt32();
-                int elements = ReadCount();
+                int elements = ReadCount(eachTakesAByte: false);
                 ReadRecordElements(elements);
                 Claim(id);
                 made = OtherObject.Instance;
@@ -347,7 +347,7 @@ internal sealed class SaveFileReader
         long total = 1;
         for (int i = 0; i < rank; i++)
         {
-            int length = ReadCount();
+            int length = ReadCount(eachTakesAByte: false);
             total = Math.Min(total * length, int.MaxValue);
         }
         bool offset = shape >= 3;
@@ -479,11 +479,15 @@ internal sealed class SaveFileReader
         return value;
     }
 
-    /// <summary>A count or length: not negative, and never more than the bytes left could hold.</summary>
-    private int ReadCount()
+    /// <summary>
+    /// A count or length, not negative. Where each counted thing takes a byte or more it can be no more than the
+    /// bytes left, so a damaged count never costs memory; runs of nulls let an array of records be longer.
+    /// </summary>
+    private int ReadCount(bool eachTakesAByte = true)
     {
         int count = ReadInt32();
         if (count < 0) throw new DamagedException($"a length is {count}");
+        if (eachTakesAByte && count > _data.Length - _at) throw new DamagedException("", cutShort: true);
         return count;
     }
 
