@@ -52,11 +52,6 @@ public sealed record WindowState(int width, int height, int x, int y)
         if (storage == null) return null;
         var outcome = RegularFileReader.TryReadText(storage.PathOf(FileName), MaxFileBytes, out var text, out var problem);
         if (outcome == FileReadOutcome.Missing) return null;
-        if (outcome == FileReadOutcome.Failed)
-        {
-            log?.Log($"window state not readable ({problem}); using the default size");
-            return null;
-        }
         var state = outcome == FileReadOutcome.Read ? Parse(text) : null;
         if (state != null) return state;
         try

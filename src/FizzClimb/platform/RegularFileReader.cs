@@ -69,9 +69,16 @@ public static class RegularFileReader
                 problem = $"it is larger than {maxBytes} bytes";
                 return FileReadOutcome.TooLarge;
             }
-            // a file in /proc reports 0 bytes and may still read on (/proc/kmsg waits for the kernel): read only
-            // what the system says the file holds; our own writes rename whole files in, so none is growing
-            return ReadCapped(stream, size ?? maxBytes + 1L, maxBytes, out bytes, out problem);
+            var read = ReadCapped(stream, size ?? maxBytes + 1L, maxBytes, out bytes, out problem);
+            // a file in /proc says it holds 0 bytes and reads on (/proc/kmsg waits for the kernel): what reads past
+            // its own size is no plain file; ours are renamed in whole, so none of them is growing
+            if (read == FileReadOutcome.Read && size != null && stream.Read(new byte[1], 0, 1) > 0)
+            {
+                bytes = [];
+                problem = "it reads on past its own size";
+                return FileReadOutcome.NotAFile;
+            }
+            return read;
         }
         catch (FileNotFoundException) { return FileReadOutcome.Missing; }
         catch (DirectoryNotFoundException) { return FileReadOutcome.Missing; }

@@ -26,7 +26,7 @@ public sealed class RegularFileReaderTests : IDisposable
         if (kind == HostileFiles.KernelLogLink)
         {
             // /proc/kmsg calls itself a regular file of 0 bytes and, read on, waits for the kernel
-            Assert.True(outcome != FileReadOutcome.Read || bytes.Length == 0, $"{outcome}, {bytes.Length} bytes");
+            Assert.NotEqual(FileReadOutcome.Read, outcome);
         }
         else
         {
@@ -66,6 +66,8 @@ public sealed class RegularFileReaderTests : IDisposable
         Assert.Null(problem);
         Assert.Equal(FileKind.Missing, RegularFileReader.KindOf(At("absent")));
         Assert.Equal(FileReadOutcome.Missing, RegularFileReader.TryRead(At("absent/under"), Cap, out _, out _));
+        if (File.Exists("/proc/self/status")) // a file that says it is empty and is not
+            Assert.Equal(FileReadOutcome.NotAFile, RegularFileReader.TryRead("/proc/self/status", Cap, out _, out _));
     }
 
     [Theory]
