@@ -264,10 +264,27 @@ public static class RegularFileReader
 
     private static class Native
     {
-        [DllImport("libc", SetLastError = true)]
+        public static int open(byte[] path, int flags) =>
+            OperatingSystem.IsLinux() ? Linux.open(path, flags) : Mac.open(path, flags);
+
+        public static int statx(int dirFd, byte[] path, int flags, uint mask, byte[] buffer) =>
+            Linux.statx(dirFd, path, flags, mask, buffer);
+    }
+
+    // glibc by its soname, so nothing depends on how a runtime maps a bare "libc"; a system without it (musl)
+    // falls back to the managed checks
+    private static class Linux
+    {
+        [DllImport("libc.so.6", SetLastError = true)]
         public static extern int open(byte[] path, int flags);
 
-        [DllImport("libc", SetLastError = true)]
+        [DllImport("libc.so.6", SetLastError = true)]
         public static extern int statx(int dirFd, byte[] path, int flags, uint mask, byte[] buffer);
+    }
+
+    private static class Mac
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open(byte[] path, int flags);
     }
 }
