@@ -185,7 +185,7 @@ public static partial class RaceSceneData
             public const string labelText = "Shop";
         }
 
-        /// <summary>The swipe hints sit ahead of the flying can, which the flight view keeps low (canvas y 230 to 320).</summary>
+        /// <summary>The hold hints sit ahead of the flying can, which the flight view keeps low (canvas y 230 to 320).</summary>
         public static class Tutorial
         {
             public static readonly Spot mission = Mid(TopCentre, 0f, -300f, 480f, 92f);
