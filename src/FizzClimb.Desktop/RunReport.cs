@@ -25,7 +25,9 @@ public static class RunReport
             w.WriteNumber("frames", frames);
             w.WriteNumber("coinsCollected", gm?.coinsCollected ?? 0);
             w.WriteNumber("multiplier", gm?.currentMultiplier ?? 0);
-            w.WriteNumber("savedLevel", SaveManager.instance?.getLevel() ?? 0);
+            w.WriteNumber("savedLevel", SaveManager.instance?.savedLevel ?? 0);
+            w.WriteBoolean("saveFailed", SaveManager.instance?.saveFailed ?? false);
+            w.WriteBoolean("saveDisabled", SaveManager.instance?.saveDisabled ?? false);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);

@@ -35,6 +35,8 @@ public sealed class GameManager : Component
     public SpawnerManager? spawnerManager;
     public Goal? goal;
     public SceneObject? idleCamera;
+    /// <summary>The rival's mark on the progress bar; shown from the launch, never in the tutorial.</summary>
+    public SceneObject? rivalMarker;
     public float distanceToGoal;
     public float distancePerLevels;
 
@@ -219,6 +221,7 @@ public sealed class GameManager : Component
             isTutorial = false;
             float goalHeight = GoalHeight(level);
             progressTracker?.setGoal(goalHeight);
+            rivalMarker?.SetActive(true);
             if (spawnerManager != null)
             {
                 spawnerManager.setDifficulty(level);
@@ -282,7 +285,11 @@ public sealed class GameManager : Component
                 SaveManager.instance!.setLevel(level);
             }
             wallet.updateCoinCount(currentMultiplier * coinsCollected - coinsCollected);
+            // the counter shows what the wallet (and the save) now holds, not the balance before the payout
+            guiManager?.updateCoins(wallet.Coins);
             guiManager?.showEndScreen(false, coinsCollected, currentMultiplier * coinsCollected);
+            // the end screen itself reads the same for both outcomes; the result line says who won
+            guiManager?.showRaceResult(winningId == Id.Player);
         }
         int price = SkinManager.instance!.getSkinPrice();
         if (price > 0 && (float)wallet.Coins > price) guiManager?.showNotification();
@@ -294,9 +301,10 @@ public sealed class GameManager : Component
 
     // ---- race events ----
 
+    // once the race has ended the braking can still touches things; the end screen and the save are settled
     public void coinHit(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         var wallet = CoinCountManager.instance!;
         engine.audio.Play("coin");
         wallet.updateCoinCount(1);
@@ -329,7 +337,7 @@ public sealed class GameManager : Component
 
     public void gotHit(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         canDecreaseMultiplier = true;
         for (int i = 0; i < clones.Count; i++) clones[i].die();
         if (sodaCan != null && sodaCan.die())
@@ -341,7 +349,7 @@ public sealed class GameManager : Component
 
     public void gotItem(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         engine.audio.Play("item");
         sodaCan?.gotItem();
         currentMultiplier++;
@@ -350,7 +358,7 @@ public sealed class GameManager : Component
 
     public void gotPlastic(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         engine.audio.Play("plastic");
         sodaCan?.slowDown();
         currentMultiplier--;
@@ -359,7 +367,7 @@ public sealed class GameManager : Component
 
     public void gotBubble(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         engine.audio.Play("bubble");
         sodaCan?.gotBubble();
         for (int i = 0; i < clones.Count; i++) clones[i].gotBubble();
