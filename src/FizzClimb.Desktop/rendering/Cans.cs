@@ -13,7 +13,9 @@ namespace FizzClimb.Desktop.rendering;
 /// </summary>
 public sealed unsafe class CanLabels : IDisposable
 {
-    public const int SlotWidth = 512, SlotHeight = 256;
+    // sized for a can about 200 pixels wide, the largest the screens show: the visible half of a wrap keeps a
+    // texel or more a pixel there
+    public const int SlotWidth = 384, SlotHeight = 192;
     private const int Columns = 4, Rows = 8, Slots = Columns * Rows;
     private const int AtlasWidth = SlotWidth * Columns, AtlasHeight = SlotHeight * Rows + WhiteRows;
     private const int WhiteRows = 32;
@@ -32,6 +34,7 @@ public sealed unsafe class CanLabels : IDisposable
     private readonly byte[] _pixels = new byte[SlotWidth * SlotHeight * 4];
     private int _next;
     private bool _mipmapsStale;
+    private readonly MippedTexture _target;
     private bool _disposed;
 
     public Texture2D texture;
@@ -42,11 +45,12 @@ public sealed unsafe class CanLabels : IDisposable
         for (int i = 0; i < Slots; i++) _slots[i] = new Slot();
         // made empty, with only the white strip filled: a whole white picture to upload would cost as much
         // memory again as the texture, just to be painted over
-        texture = EmptyTexture.Make(AtlasWidth, AtlasHeight, PixelFormat.UncompressedR8G8B8A8);
+        _target = new MippedTexture(AtlasWidth, AtlasHeight, alignLevel: 5);
         var white = new byte[AtlasWidth * WhiteRows * 4];
         Array.Fill(white, (byte)255);
-        fixed (byte* w = white) Rlgl.UpdateTexture(texture.Id, 0, AtlasHeight - WhiteRows, AtlasWidth, WhiteRows, texture.Format, w);
-        EmptyTexture.Finish(ref texture);
+        fixed (byte* w = white) _target.Upload(0, AtlasHeight - WhiteRows, AtlasWidth, WhiteRows, w);
+        _target.Finish();
+        texture = _target.texture;
         whiteUv = new Vector2(0.5f, (AtlasHeight - 16f) / AtlasHeight);
     }
 
@@ -68,7 +72,8 @@ public sealed unsafe class CanLabels : IDisposable
     public void RefreshMipmaps()
     {
         _mipmapsStale = false;
-        Raylib.GenTextureMipmaps(ref texture);
+        _target.Finish();
+        texture = _target.texture;
     }
 
     private int SlotOf(Material m, Mesh mesh)
@@ -105,7 +110,7 @@ public sealed unsafe class CanLabels : IDisposable
         s.height = mesh.height;
         PaintLabel(_pixels, m, mesh);
         int cx = i % Columns, cy = i / Columns;
-        Raylib.UpdateTextureRec(texture, new Rectangle(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight), _pixels);
+        fixed (byte* p = _pixels) _target.Upload(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight, p);
         _mipmapsStale = true;
     }
 

@@ -70,11 +70,11 @@ public sealed unsafe class SpriteAtlas : IDisposable
             x += w;
             shelf = Math.Max(shelf, h);
         }
-        height = (y + shelf + 15) / 16 * 16;
+        height = (y + shelf + 31) / 32 * 32; // on the grid the mipmaps are made on
 
         // Painted a band of rows at a time at twice the size, each band averaged down into the texture: the
         // supersampled picture never exists whole (it would take four times the texture's memory, twice over).
-        texture = EmptyTexture.Make(Width, height, PixelFormat.UncompressedR8G8B8A8);
+        var target = new MippedTexture(Width, height, alignLevel: 5);
         var rt = LoadColourTarget(Width * 2, BandRows * 2);
         var band = new byte[Width * BandRows * 4];
         var painter = new ArtPainter(font.font);
@@ -110,7 +110,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
                     // the band's rows sit at the top of the render texture, which reads back bottom row first
                     Downsample((byte*)big.Data + (long)(BandRows - rows) * 2 * Width * 2 * 4, dst, Width, rows);
                     Raylib.UnloadImage(big);
-                    Rlgl.UpdateTexture(texture.Id, 0, top, Width, rows, texture.Format, dst);
+                    target.Upload(0, top, Width, rows, dst);
                 }
             }
         }
@@ -120,7 +120,8 @@ public sealed unsafe class SpriteAtlas : IDisposable
             Rlgl.UnloadFramebuffer(rt.Id);
         }
         for (int i = 0; i < pieces.Count; i++) _byName[pieces[i].name] = i;
-        EmptyTexture.Finish(ref texture);
+        target.Finish();
+        texture = target.texture;
 
         genericCell = _byName[Artwork.Generic];
         fizzCell = _byName[Artwork.Fizz];
