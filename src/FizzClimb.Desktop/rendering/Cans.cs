@@ -16,7 +16,8 @@ public sealed unsafe class CanLabels : IDisposable
     // sized for a can about 200 pixels wide, the largest the screens show: the visible half of a wrap keeps a
     // texel or more a pixel there
     public const int SlotWidth = 384, SlotHeight = 192;
-    private const int Columns = 4, Rows = 8, Slots = Columns * Rows;
+    // room for every skin and its locked look at once, so the shop never repaints one while it is shown
+    private const int Columns = 4, Rows = 7, Slots = Columns * Rows;
     private const int AtlasWidth = SlotWidth * Columns, AtlasHeight = SlotHeight * Rows + WhiteRows;
     private const int WhiteRows = 32;
 

@@ -88,7 +88,7 @@ public sealed unsafe class GameFont : IDisposable
         // the atlas is made square; the rows below the last glyph are left off
         float bottom = 0f;
         for (int i = 0; i < cps.Length; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
-        int rows = Math.Min(g.atlas.Height, ((int)MathF.Ceiling(bottom) + Padding + 15) / 16 * 16);
+        int rows = Math.Min(g.atlas.Height, ((int)MathF.Ceiling(bottom) + Padding + 31) / 32 * 32);
         if (rows < g.atlas.Height) Raylib.ImageCrop(ref g.atlas, new Rectangle(0, 0, g.atlas.Width, rows));
         // each glyph's own picture is in the atlas now
         for (int i = 0; i < cps.Length; i++)
@@ -108,7 +108,10 @@ public sealed unsafe class GameFont : IDisposable
     {
         if (g.glyphs != null)
         {
-            var tex = EmptyTexture.From(g.atlas);
+            var target = new MippedTexture(g.atlas.Width, g.atlas.Height, alignLevel: 5, greyAlpha: g.atlas.Format == PixelFormat.UncompressedGrayAlpha);
+            target.Upload(0, 0, g.atlas.Width, g.atlas.Height, (byte*)g.atlas.Data);
+            target.Finish();
+            var tex = target.texture;
             Raylib.UnloadImage(g.atlas);
             g.atlas = default;
             var f = new Font

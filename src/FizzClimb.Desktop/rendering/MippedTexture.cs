@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace FizzClimb.Desktop.rendering;
 
 /// <summary>
-/// An RGBA texture with mipmaps that is filled a rectangle at a time, each rectangle's smaller levels made
+/// A texture with mipmaps, RGBA or grey and alpha, that is filled a rectangle at a time, each rectangle's smaller levels made
 /// here by averaging 2 x 2 blocks as it arrives. The driver's own mipmap pass (a software renderer runs it
 /// through a temporary copy of the whole texture) is left out, and so is any picture of the whole texture in
 /// memory: only its level <see cref="_coarse"/> is kept, a few kilobytes, to make the smallest levels from.
@@ -13,17 +13,23 @@ namespace FizzClimb.Desktop.rendering;
 /// </summary>
 internal sealed unsafe class MippedTexture : IDisposable
 {
-    private const uint Texture2DTarget = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5;
+    private const uint Texture2DTarget = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, Rg8 = 0x822B, Rg = 0x8227,
+        UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5, SwizzleRgba = 0x8E46, Red = 0x1903, Green = 0x1904;
 
-    private readonly int _align, _levels, _cw, _ch;
+    private readonly int _align, _levels, _cw, _ch, _bpp;
+    private readonly uint _format;
     private readonly byte[]? _coarse; // level _align of the whole texture
     private bool _smallStale;
     private bool _disposed;
 
     public Texture2D texture;
 
-    public MippedTexture(int width, int height, int alignLevel)
+    /// <param name="greyAlpha">two channels, grey and alpha, drawn as (grey, grey, grey, alpha)</param>
+    public MippedTexture(int width, int height, int alignLevel, bool greyAlpha = false)
     {
+        _bpp = greyAlpha ? 2 : 4;
+        _format = greyAlpha ? Rg : Rgba;
+        var pixelFormat = greyAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         _levels = 1 + (int)MathF.Floor(MathF.Log2(Math.Max(width, height)));
         _align = Math.Min(alignLevel, _levels - 1);
         if (Gl.Ready)
@@ -31,22 +37,27 @@ internal sealed unsafe class MippedTexture : IDisposable
             uint id;
             Gl.GenTextures(1, &id);
             Gl.BindTexture(Texture2DTarget, id);
-            Gl.TexStorage2D(Texture2DTarget, _levels, Rgba8, width, height);
+            Gl.TexStorage2D(Texture2DTarget, _levels, greyAlpha ? Rg8 : Rgba8, width, height);
+            if (greyAlpha)
+            {
+                int* swizzle = stackalloc int[] { (int)Red, (int)Red, (int)Red, (int)Green };
+                Gl.TexParameteriv(Texture2DTarget, SwizzleRgba, swizzle);
+            }
             Gl.BindTexture(Texture2DTarget, 0);
-            texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = _levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = _levels, Format = pixelFormat };
             _cw = LevelSize(width, _align);
             _ch = LevelSize(height, _align);
-            _coarse = new byte[_cw * _ch * 4];
+            _coarse = new byte[_cw * _ch * _bpp];
         }
         else
         {
             texture = new Texture2D
             {
-                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Id = Rlgl.LoadTexture(null, width, height, pixelFormat, 1),
                 Width = width,
                 Height = height,
                 Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Format = pixelFormat,
             };
         }
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -54,7 +65,7 @@ internal sealed unsafe class MippedTexture : IDisposable
 
     private static int LevelSize(int size, int level) => Math.Max(1, size >> level);
 
-    /// <summary>Puts RGBA pixels (top row first) at (x, y) of the full-size level, with their smaller levels.</summary>
+    /// <summary>Puts pixels of the texture's kind (top row first) at (x, y) of the full-size level, with their smaller levels.</summary>
     public void Upload(int x, int y, int w, int h, byte* pixels)
     {
         if (_coarse == null)
@@ -68,9 +79,9 @@ internal sealed unsafe class MippedTexture : IDisposable
             throw new ArgumentException($"a rectangle must lie on the {grid}-pixel grid");
         Gl.BindTexture(Texture2DTarget, texture.Id);
         Gl.PixelStorei(UnpackAlignment, 1);
-        Gl.TexSubImage2D(Texture2DTarget, 0, x, y, w, h, Rgba, UnsignedByte, pixels);
-        var level = new byte[(w / 2) * (h / 2) * 4];
-        var next = new byte[Math.Max(1, w / 4) * Math.Max(1, h / 4) * 4];
+        Gl.TexSubImage2D(Texture2DTarget, 0, x, y, w, h, _format, UnsignedByte, pixels);
+        var level = new byte[(w / 2) * (h / 2) * _bpp];
+        var next = new byte[Math.Max(1, w / 4) * Math.Max(1, h / 4) * _bpp];
         fixed (byte* a = level)
         fixed (byte* b = next)
         {
@@ -80,15 +91,15 @@ internal sealed unsafe class MippedTexture : IDisposable
             for (int k = 1; k <= _align; k++)
             {
                 byte* dst = (k & 1) == 1 ? a : b;
-                Halve(src, lw, lh, dst);
+                Halve(src, lw, lh, dst, _bpp);
                 lw /= 2;
                 lh /= 2;
-                Gl.TexSubImage2D(Texture2DTarget, k, x >> k, y >> k, lw, lh, Rgba, UnsignedByte, dst);
+                Gl.TexSubImage2D(Texture2DTarget, k, x >> k, y >> k, lw, lh, _format, UnsignedByte, dst);
                 src = dst;
             }
             // the rectangle at the coarse level, kept for the smallest levels
             for (int row = 0; row < lh; row++)
-                new ReadOnlySpan<byte>(src + row * lw * 4, lw * 4).CopyTo(_coarse.AsSpan(((y >> _align) + row) * _cw * 4 + (x >> _align) * 4));
+                new ReadOnlySpan<byte>(src + row * lw * _bpp, lw * _bpp).CopyTo(_coarse.AsSpan((((y >> _align) + row) * _cw + (x >> _align)) * _bpp));
         }
         Gl.BindTexture(Texture2DTarget, 0);
         _smallStale = true;
@@ -112,12 +123,12 @@ internal sealed unsafe class MippedTexture : IDisposable
         for (int k = _align + 1; k < _levels; k++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var next = new byte[nw * nh * 4];
+            var next = new byte[nw * nh * _bpp];
             fixed (byte* s = cur)
             fixed (byte* d = next)
             {
-                HalveClamped(s, w, h, d, nw, nh);
-                Gl.TexSubImage2D(Texture2DTarget, k, 0, 0, nw, nh, Rgba, UnsignedByte, d);
+                HalveClamped(s, w, h, d, nw, nh, _bpp);
+                Gl.TexSubImage2D(Texture2DTarget, k, 0, 0, nw, nh, _format, UnsignedByte, d);
             }
             cur = next;
             w = nw;
@@ -128,20 +139,23 @@ internal sealed unsafe class MippedTexture : IDisposable
     }
 
     /// <summary>Averages each 2 x 2 block of an even-sized picture.</summary>
-    private static void Halve(byte* src, int w, int h, byte* dst)
+    private static void Halve(byte* src, int w, int h, byte* dst, int bpp)
     {
-        int ow = w / 2, oh = h / 2, stride = w * 4;
+        int ow = w / 2, oh = h / 2, stride = w * bpp;
         for (int y = 0; y < oh; y++)
         {
-            byte* r0 = src + (long)(2 * y) * stride, r1 = r0 + stride, o = dst + (long)y * ow * 4;
-            for (int x = 0; x < ow; x++, o += 4)
-                for (int c = 0; c < 4; c++)
-                    o[c] = (byte)((r0[x * 8 + c] + r0[x * 8 + 4 + c] + r1[x * 8 + c] + r1[x * 8 + 4 + c] + 2) >> 2);
+            byte* r0 = src + (long)(2 * y) * stride, r1 = r0 + stride, o = dst + (long)y * ow * bpp;
+            for (int x = 0; x < ow; x++, o += bpp)
+            {
+                int i = x * 2 * bpp;
+                for (int c = 0; c < bpp; c++)
+                    o[c] = (byte)((r0[i + c] + r0[i + bpp + c] + r1[i + c] + r1[i + bpp + c] + 2) >> 2);
+            }
         }
     }
 
     /// <summary>The same for any size: a lone last row or column is averaged with itself.</summary>
-    private static void HalveClamped(byte* src, int w, int h, byte* dst, int ow, int oh)
+    private static void HalveClamped(byte* src, int w, int h, byte* dst, int ow, int oh, int bpp)
     {
         for (int y = 0; y < oh; y++)
         {
@@ -149,9 +163,9 @@ internal sealed unsafe class MippedTexture : IDisposable
             for (int x = 0; x < ow; x++)
             {
                 int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                for (int c = 0; c < 4; c++)
-                    dst[(y * ow + x) * 4 + c] = (byte)((src[(y0 * w + x0) * 4 + c] + src[(y0 * w + x1) * 4 + c] +
-                                                        src[(y1 * w + x0) * 4 + c] + src[(y1 * w + x1) * 4 + c] + 2) >> 2);
+                for (int c = 0; c < bpp; c++)
+                    dst[(y * ow + x) * bpp + c] = (byte)((src[(y0 * w + x0) * bpp + c] + src[(y0 * w + x1) * bpp + c] +
+                                                          src[(y1 * w + x0) * bpp + c] + src[(y1 * w + x1) * bpp + c] + 2) >> 2);
             }
         }
     }
@@ -174,6 +188,7 @@ internal sealed unsafe class MippedTexture : IDisposable
         public static readonly delegate* unmanaged<uint, int, uint, int, int, void> TexStorage2D;
         public static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexSubImage2D;
         public static readonly delegate* unmanaged<uint, int, void> PixelStorei;
+        public static readonly delegate* unmanaged<uint, uint, int*, void> TexParameteriv;
         public static readonly bool Ready;
 
         static Gl()
@@ -184,7 +199,9 @@ internal sealed unsafe class MippedTexture : IDisposable
             TexStorage2D = (delegate* unmanaged<uint, int, uint, int, int, void>)Entry(lib, "glad_glTexStorage2D");
             TexSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)Entry(lib, "glad_glTexSubImage2D");
             PixelStorei = (delegate* unmanaged<uint, int, void>)Entry(lib, "glad_glPixelStorei");
-            Ready = GenTextures != null && BindTexture != null && TexStorage2D != null && TexSubImage2D != null && PixelStorei != null;
+            TexParameteriv = (delegate* unmanaged<uint, uint, int*, void>)Entry(lib, "glad_glTexParameteriv");
+            Ready = GenTextures != null && BindTexture != null && TexStorage2D != null && TexSubImage2D != null &&
+                    PixelStorei != null && TexParameteriv != null;
         }
 
         private static nint Entry(nint lib, string name) =>
