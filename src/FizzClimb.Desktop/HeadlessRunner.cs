@@ -13,14 +13,14 @@ public static class HeadlessRunner
     /// <summary>A scripted run without --frames lets the last scripted frame settle this long.</summary>
     public const int ScriptTailFrames = 30;
 
-    public static int Run(Engine engine, LaunchOptions o, ScriptedInput? script = null)
+    public static int Run(Engine engine, LaunchOptions o, ScriptedInput? script = null, QuitSignals? signals = null)
     {
         engine.input.isDesktop = true;
         engine.LoadSceneNow(RaceScene.Name);
         int limit = o.frames ?? (script != null && !o.autoplay ? script.lastFrame + ScriptTailFrames : AutoplayFrameLimit);
         int frames = 0;
         int endedAt = -1;
-        while (frames < limit && !engine.quitRequested)
+        while (frames < limit && !engine.quitRequested && signals?.received != true)
         {
             engine.Frame(GameRun.HeadlessFrame);
             frames++;
