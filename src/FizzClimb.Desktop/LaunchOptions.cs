@@ -19,7 +19,7 @@ public sealed class LaunchOptions
         Usage: FizzClimb.Desktop [options]
           (no option)          open the window and play
           --data-dir DIR       where the save file and the preferences live
-          --level N            play level N (1 is the tutorial)
+          --level N            play level N, 1 to 100000 (1 is the tutorial)
           --gold N             set the coin balance to N at the match start
           --date TEXT          take today's date from TEXT (yyyy-MM-dd, optionally with THH:mm[:ss])
           --skin N             select skin N before the cans are dressed

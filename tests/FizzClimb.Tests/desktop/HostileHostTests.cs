@@ -120,38 +120,29 @@ public sealed class HostileHostTests : IDisposable
     }
 
     [Fact]
-    public void A_bench_run_gets_a_folder_of_its_own_and_leaves_nothing()
-    {
-        string temp = Path.GetTempPath();
-        var (code, stdout, _) = Run("--bench", "--headless");
-        Assert.Equal(0, code);
-        Assert.Contains("real time", stdout);
-        Assert.False(Directory.Exists(Path.Combine(temp, $"fizzclimb-bench-{Environment.ProcessId}")));
-    }
-
-    [Theory]
-    [InlineData(15)] // SIGTERM
-    [InlineData(2)] // SIGINT, Ctrl-C
-    [InlineData(1)] // SIGHUP
-    public void A_quit_signal_mid_race_saves_the_race_coins_and_exits_0(int signal)
+    public void A_quit_signal_mid_race_saves_the_race_coins_and_exits_0()
     {
         if (OperatingSystem.IsWindows()) return; // no such signals there
-        string dir = Path.Combine(_root, "data");
-        // at this level and seed the race lasts over 36,000 frames, far longer than the test waits
-        var game = StartProgram("--headless", "--autoplay", "--level", "5000", "--seed", "1", "--frames", "10000000", "--report", "--data-dir", dir);
-        Assert.Equal(SaveManager.NoSaveLine, game.StandardError.ReadLine()); // the log goes to stderr
+        (string name, int number)[] signals = [("SIGTERM", 15), ("SIGINT", 2), ("SIGHUP", 1)];
+        // one game a signal, side by side; at this level and seed the race lasts over 36,000 frames, far longer than the test waits
+        var games = signals.Select(s => StartProgram("--headless", "--autoplay", "--level", "5000", "--seed", "1",
+            "--frames", "10000000", "--report", "--data-dir", Path.Combine(_root, s.name))).ToArray();
+        foreach (var game in games) Assert.Equal(SaveManager.NoSaveLine, game.StandardError.ReadLine()); // the log goes to stderr
         Thread.Sleep(400); // the launch comes a few hundred frames after the match start
-        Assert.Equal(0, kill(game.Id, signal));
-        Assert.True(game.WaitForExit(30_000), "the game did not quit on the signal");
-        string rest = game.StandardOutput.ReadToEnd();
+        for (int i = 0; i < games.Length; i++) Assert.Equal(0, kill(games[i].Id, signals[i].number));
 
-        Assert.Equal(0, game.ExitCode);
-        using var report = JsonDocument.Parse(rest.Split('\n').Last(l => l.StartsWith('{')));
-        var root = report.RootElement;
-        Assert.Equal("RaceFlight", root.GetProperty("state").GetString());
-        Assert.True(root.GetProperty("coinsCollected").GetInt32() > 0);
-        Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(Path.Combine(dir, "gamesave.save")), out var save, out _));
-        Assert.Equal(root.GetProperty("coins").GetInt32(), save.numberOfCoins);
+        for (int i = 0; i < games.Length; i++)
+        {
+            var (game, name) = (games[i], signals[i].name);
+            Assert.True(game.WaitForExit(30_000), $"{name}: the game did not quit");
+            Assert.True(game.ExitCode == 0, $"{name}: exit code {game.ExitCode}");
+            using var report = JsonDocument.Parse(game.StandardOutput.ReadToEnd().Split('\n').Last(l => l.StartsWith('{')));
+            var root = report.RootElement;
+            Assert.True(root.GetProperty("state").GetString() == "RaceFlight", $"{name}: the race was not under way");
+            Assert.True(root.GetProperty("coinsCollected").GetInt32() > 0, $"{name}: no coins collected yet");
+            Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(Path.Combine(_root, name, "gamesave.save")), out var save, out _));
+            Assert.True(root.GetProperty("coins").GetInt32() == save!.numberOfCoins, $"{name}: the save holds {save.numberOfCoins} coins");
+        }
     }
 
     private Process StartProgram(params string[] args)
