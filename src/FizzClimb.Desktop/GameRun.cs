@@ -8,8 +8,6 @@ namespace FizzClimb.Desktop;
 /// <summary>Sets up the engine from the options and runs it in the window or headless.</summary>
 public static class GameRun
 {
-    public const float HeadlessFrame = 1f / 60f;
-
     public static Engine CreateEngine(LaunchOptions o)
     {
         TestOverrides.Current = new TestOverrides
@@ -57,6 +55,21 @@ public static class GameRun
         // the folder is checked and locked before anything in it is read
         var folderLock = ClaimDataFolder(o, out int refusedWith);
         if (folderLock == null) return refusedWith;
+        FrameTrace? trace = null;
+        if (o.trace != null && !o.bench)
+        {
+            try
+            {
+                trace = FrameTrace.Open(o.trace);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"fizzclimb: --trace {o.trace}: {e.Message}");
+                Console.Error.WriteLine(LaunchOptions.Usage);
+                folderLock.Dispose();
+                return 2;
+            }
+        }
         using var signals = o.bench ? null : QuitSignals.Listen();
         try
         {
@@ -67,16 +80,19 @@ public static class GameRun
             {
                 // simulation first (no window needed), then drawing when a display is there
                 SimulationBench.Run(Console.Out);
+                PlacementSurvey.Run(Console.Out);
+                SmoothnessBench.Run(Console.Out);
                 frames = o.headless ? 0 : DrawBench.Run(engine, o);
             }
-            else if (o.headless) frames = HeadlessRunner.Run(engine, o, script, signals);
-            else frames = DesktopHost.Run(engine, o, signals);
+            else if (o.headless) frames = HeadlessRunner.Run(engine, o, script, trace, signals);
+            else frames = DesktopHost.Run(engine, o, trace, signals);
             if (frames < 0) return 1; // no window could be opened, or the screenshot could not be written
             if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
             return 0;
         }
         finally
         {
+            trace?.Dispose();
             folderLock.Dispose();
             if (benchDir != null && Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
         }

@@ -72,11 +72,15 @@ internal static class Artwork
             new("ui_arrow_up", 220, 220, 100, 100, p => { p.Reframe(mirror: false, turnDegrees: -90f); Arrow(p); }),
             new("ui_star", 160, 160, 100, 100, Star),
             new("ui_trophy", 360, 360, 100, 100, Trophy),
+            new("ui_medal", 360, 360, 100, 100, Medal),
+            new("ui_rival", 96, 96, 100, 100, RivalBadge),
+            new("ui_tag", 220, 132, 100, 60, Tag),
             new("ui_crack", 360, 360, 100, 100, Crack),
             new("ui_play", 180, 180, 100, 100, p => RoundButton(p, Hex(0x7CEB94), Hex(0x22A653), PlayGlyph)),
             new("ui_back", 180, 180, 100, 100, p => RoundButton(p, Hex(0x8CCBFF), Hex(0x2F6FE0), BackGlyph)),
             new("ui_close", 160, 160, 100, 100, p => RoundButton(p, Hex(0xFF9A9A), Hex(0xE02F45), CloseGlyph)),
             new("ui_gift", 280, 280, 100, 100, Gift),
+            new("ui_lock", 160, 160, 100, 100, Lock),
             new("ui_title", 930, 450, 620, 300, Title),
             new("ui_touch_ring", 220, 220, 100, 100, TouchRing),
 
@@ -528,6 +532,53 @@ internal static class Artwork
         p.Star(52, 34, 11, 4.8f, 5, -90, Hex(0xFFFFFF), Hex(0xFFF1A6));
     }
 
+    /// <summary>Second place: a silver medal with a "2" on a ribbon, as bright as the trophy but plainly not it.</summary>
+    private static void Medal(ArtPainter p)
+    {
+        // the ribbon's two straps, crossed behind the medal
+        Vector2[] left = [new(24, 4), new(42, 4), new(58, 50), new(42, 54)];
+        Vector2[] right = [new(58, 4), new(76, 4), new(58, 54), new(42, 50)];
+        p.OutlinedPoly(Hex(0x4C8DFF), Ink, 7, left);
+        p.OutlinedPoly(Hex(0xFF5A5F), Ink, 7, right);
+        p.Poly(Hex(0xFFFFFF, 0.35f), new Vector2(29, 8), new Vector2(35, 8), new Vector2(49, 48), new Vector2(45, 49));
+        p.Circle(50, 64, 31, Ink);
+        p.Disc(50, 64, 26, SteelLight, Steel);
+        p.Ring(50, 64, 19, 22, SteelDark);
+        p.Text("2", 50, 65, 30, SteelDeep);
+        p.Ellipse(40, 52, 9, 5, Hex(0xFFFFFF, 0.6f), Hex(0xFFFFFF, 0.1f), -30);
+    }
+
+    /// <summary>The rival can's paint on a round badge: steel with dark stripes, ringed in its red band.</summary>
+    private static void RivalBadge(ArtPainter p)
+    {
+        const float cx = 50, cy = 50, r = 30;
+        p.Circle(cx, cy, 48, Ink);
+        p.Circle(cx, cy, 41, Hex(0xFF4D5E));
+        p.Circle(cx, cy, r + 2, Ink);
+        p.Circle(cx, cy, r, Hex(0xC9D1DA));
+        // diagonal stripes, each cut to the disc along its chords
+        var along = new Vector2(0.7071f, -0.7071f);
+        var across = new Vector2(0.7071f, 0.7071f);
+        for (float d = -24f; d <= 24f; d += 16f)
+        {
+            float a = d - 4f, b = d + 4f;
+            float ha = MathF.Sqrt(MathF.Max(r * r - a * a, 0f)), hb = MathF.Sqrt(MathF.Max(r * r - b * b, 0f));
+            var c = new Vector2(cx, cy);
+            p.Poly(Hex(0x23272E), c + across * a - along * ha, c + across * a + along * ha, c + across * b + along * hb, c + across * b - along * hb);
+        }
+        p.Ellipse(40, 36, 12, 6, Hex(0xFFFFFF, 0.55f), Hex(0xFFFFFF, 0.05f), -35);
+    }
+
+    /// <summary>A name tag with a point at its foot; the name is a label drawn over it.</summary>
+    private static void Tag(ArtPainter p)
+    {
+        p.RoundRect(3, 3, 94, 44, 20, Ink);
+        p.Tri(38, 42, 62, 42, 50, 58, Ink);
+        p.RoundRect(7, 7, 86, 36, 16, Hex(0xFF7A7E), Hex(0xE8414A));
+        p.Tri(42, 40, 58, 40, 50, 51, Hex(0xE8414A));
+        p.RoundRect(13, 10, 74, 10, 5, Hex(0xFFFFFF, 0.28f));
+    }
+
     private static void Crack(ArtPainter p)
     {
         // the cracks are worked out first, then drawn in two passes: a dark edge, then the bright break
@@ -584,6 +635,23 @@ internal static class Artwork
         var w = Hex(0xFFFFFF);
         p.Line(34, 34, 66, 66, 11, w);
         p.Line(34, 66, 66, 34, 11, w);
+    }
+
+    private static void Lock(ArtPainter p)
+    {
+        // the shackle: an outlined arch whose legs run into the body
+        p.Ring(50, 42, 14, 30, Ink, 180, 360);
+        p.Rect(20, 40, 10, 14, Ink);
+        p.Rect(70, 40, 10, 14, Ink);
+        p.Ring(50, 42, 18, 26, Steel, 180, 360);
+        p.Rect(24, 41, 8, 12, Steel);
+        p.Rect(68, 41, 8, 12, Steel);
+        p.Ring(50, 42, 21, 23, SteelLight, 200, 260);
+        p.RoundRect(12, 46, 76, 50, 12, Ink);
+        p.RoundRect(17, 51, 66, 40, 9, GoldLight, GoldDeep);
+        p.Rect(22, 55, 56, 4, Hex(0xFFFFFF, 0.45f));
+        p.Circle(50, 68, 7.5f, Ink);
+        p.Tri(45.5f, 70, 54.5f, 70, 50, 84, Ink);
     }
 
     private static void Gift(ArtPainter p)

@@ -20,7 +20,7 @@ public static class DesktopHost
     private const int MinWidth = 240, MinHeight = 320;
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the frames run (-1: no window, or the screenshot failed).</summary>
-    public static int Run(Engine engine, LaunchOptions o, QuitSignals? signals = null)
+    public static int Run(Engine engine, LaunchOptions o, FrameTrace? trace = null, QuitSignals? signals = null)
     {
         // scripted runs neither read nor leave a remembered window, so they look the same on every machine
         bool remember = !o.Scripted && engine.storage != null;
@@ -67,9 +67,11 @@ public static class DesktopHost
             engine.input.isDesktop = true;
 
             Fit(engine, renderer, input);
-            int fps = ApplyFrameRate(engine, 0);
+            float scriptedFrame = o.FrameSeconds;
+            engine.time.maxFrameTime = MathF.Max(engine.time.maxFrameTime, scriptedFrame);
+            int fps = ApplyFrameRate(engine, 0, o.frameRate);
             engine.LoadSceneNow(RaceScene.Name);
-            fps = ApplyFrameRate(engine, fps);
+            fps = ApplyFrameRate(engine, fps, o.frameRate);
 
             var pause = new FocusPause(o.Scripted);
             bool shotTaken = false;
@@ -90,9 +92,10 @@ public static class DesktopHost
                 }
                 else
                 {
-                    float dt = o.Scripted ? ScriptedFrame : resumed ? 1f / fps : Raylib.GetFrameTime();
+                    float dt = o.Scripted ? scriptedFrame : resumed ? 1f / fps : Raylib.GetFrameTime();
                     engine.Frame(dt);
                     frames++;
+                    trace?.Write(engine);
                     last = o.frames.HasValue && frames >= o.frames.Value;
                     if (last && o.screenshot != null)
                     {
@@ -101,7 +104,7 @@ public static class DesktopHost
                     }
                 }
                 Raylib.EndDrawing();
-                fps = ApplyFrameRate(engine, fps);
+                fps = ApplyFrameRate(engine, fps, o.frameRate);
                 if (last) break;
             }
             if (o.screenshot != null && !shotTaken)
@@ -143,9 +146,10 @@ public static class DesktopHost
         engine.screen.height = area.height;
     }
 
-    private static int ApplyFrameRate(Engine engine, int current)
+    /// <summary>The frame cap: --frame-rate when given, else what the game asks for, else 60.</summary>
+    private static int ApplyFrameRate(Engine engine, int current, int? asked)
     {
-        int target = engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : 60;
+        int target = asked ?? (engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : LaunchOptions.DefaultFrameRate);
         if (target != current) Raylib.SetTargetFPS(target);
         return target;
     }
