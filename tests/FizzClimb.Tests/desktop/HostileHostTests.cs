@@ -124,11 +124,12 @@ public sealed class HostileHostTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return; // no such signals there
         (string name, int number)[] signals = [("SIGTERM", 15), ("SIGINT", 2), ("SIGHUP", 1)];
-        // one game a signal, side by side; at this level and seed the race lasts over 36,000 frames, far longer than the test waits
+        // one game a signal, side by side; at this level and seed the race lasts over 36,000 frames
         var games = signals.Select(s => StartProgram("--headless", "--autoplay", "--level", "5000", "--seed", "1",
-            "--frames", "10000000", "--report", "--data-dir", Path.Combine(_root, s.name))).ToArray();
-        foreach (var game in games) Assert.Equal(SaveManager.NoSaveLine, game.StandardError.ReadLine()); // the log goes to stderr
-        Thread.Sleep(400); // the launch comes a few hundred frames after the match start
+            "--frames", "10000000", "--report", "--data-dir", Path.Combine(_root, s.name),
+            "--trace", Path.Combine(_root, s.name + ".csv"))).ToArray();
+        // signal each once its trace shows it well into the flight
+        foreach (var s in signals) WaitForFrame(Path.Combine(_root, s.name + ".csv"), "RaceFlight", 1500);
         for (int i = 0; i < games.Length; i++) Assert.Equal(0, kill(games[i].Id, signals[i].number));
 
         for (int i = 0; i < games.Length; i++)
@@ -143,6 +144,29 @@ public sealed class HostileHostTests : IDisposable
             Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(Path.Combine(_root, name, "gamesave.save")), out var save, out _));
             Assert.True(root.GetProperty("coins").GetInt32() == save!.numberOfCoins, $"{name}: the save holds {save.numberOfCoins} coins");
         }
+    }
+
+    /// <summary>Waits until the trace a running game writes reaches <paramref name="frame"/> in <paramref name="state"/>.</summary>
+    private static void WaitForFrame(string trace, string state, int frame)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (File.Exists(trace))
+            {
+                using var file = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                file.Seek(Math.Max(0, file.Length - 4096), SeekOrigin.Begin);
+                var lines = new StreamReader(file).ReadToEnd().Split('\n');
+                // the last line may be half written
+                for (int i = lines.Length - 2; i >= 0 && i >= lines.Length - 3; i--)
+                {
+                    var cells = lines[i].Split(',');
+                    if (cells.Length > 2 && cells[2] == state && int.TryParse(cells[0], out int f) && f >= frame) return;
+                }
+            }
+            Thread.Sleep(10);
+        }
+        Assert.Fail($"{trace} never reached frame {frame} in {state}");
     }
 
     private Process StartProgram(params string[] args)
