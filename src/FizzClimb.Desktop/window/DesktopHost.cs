@@ -83,12 +83,12 @@ public static class DesktopHost
                 bool resumed = pause.Update(minimised, Raylib.IsWindowFocused());
                 if (pause.wentAway) engine.ApplicationFocusLost(); // the pause menu opens, where there is one
                 if (pause.paused != wasPaused) audio.SetPaused(pause.paused || engine.audio.paused);
-                awake.Update(engine.screen.neverSleep && !pause.paused && !engine.paused);
+                awake.Update(engine.screen.neverSleep && !pause.paused && !minimised && !engine.paused);
 
                 bool last = false;
                 Raylib.BeginDrawing();
                 // away, the game stands still; an open pause menu keeps drawing (game time stands still in it)
-                if (minimised || (pause.paused && !engine.paused))
+                if (pause.paused && (minimised || !engine.paused))
                 {
                     // the game stands still; the picture stays up
                     if (!minimised) renderer.Draw(engine);
