@@ -63,6 +63,7 @@ public static class GameRun
             {
                 // simulation first (no window needed), then drawing when a display is there
                 SimulationBench.Run(Console.Out);
+                PlacementSurvey.Run(Console.Out);
                 frames = o.headless ? 0 : DrawBench.Run(engine, o);
             }
             else if (o.headless) frames = HeadlessRunner.Run(engine, o, script);

@@ -22,7 +22,9 @@ public static class RunReport
             ["frames"] = frames,
             ["coinsCollected"] = gm?.coinsCollected ?? 0,
             ["multiplier"] = gm?.currentMultiplier ?? 0,
-            ["savedLevel"] = SaveManager.instance?.getLevel() ?? 0,
+            ["savedLevel"] = SaveManager.instance?.savedLevel ?? 0,
+            ["saveFailed"] = SaveManager.instance?.saveFailed ?? false,
+            ["saveDisabled"] = SaveManager.instance?.saveDisabled ?? false,
         };
         return JsonSerializer.Serialize(report);
     }

@@ -77,6 +77,7 @@ internal static class Artwork
             new("ui_back", 180, 180, 100, 100, p => RoundButton(p, Hex(0x8CCBFF), Hex(0x2F6FE0), BackGlyph)),
             new("ui_close", 160, 160, 100, 100, p => RoundButton(p, Hex(0xFF9A9A), Hex(0xE02F45), CloseGlyph)),
             new("ui_gift", 280, 280, 100, 100, Gift),
+            new("ui_lock", 160, 160, 100, 100, Lock),
             new("ui_title", 930, 450, 620, 300, Title),
             new("ui_touch_ring", 220, 220, 100, 100, TouchRing),
 
@@ -584,6 +585,23 @@ internal static class Artwork
         var w = Hex(0xFFFFFF);
         p.Line(34, 34, 66, 66, 11, w);
         p.Line(34, 66, 66, 34, 11, w);
+    }
+
+    private static void Lock(ArtPainter p)
+    {
+        // the shackle: an outlined arch whose legs run into the body
+        p.Ring(50, 42, 14, 30, Ink, 180, 360);
+        p.Rect(20, 40, 10, 14, Ink);
+        p.Rect(70, 40, 10, 14, Ink);
+        p.Ring(50, 42, 18, 26, Steel, 180, 360);
+        p.Rect(24, 41, 8, 12, Steel);
+        p.Rect(68, 41, 8, 12, Steel);
+        p.Ring(50, 42, 21, 23, SteelLight, 200, 260);
+        p.RoundRect(12, 46, 76, 50, 12, Ink);
+        p.RoundRect(17, 51, 66, 40, 9, GoldLight, GoldDeep);
+        p.Rect(22, 55, 56, 4, Hex(0xFFFFFF, 0.45f));
+        p.Circle(50, 68, 7.5f, Ink);
+        p.Tri(45.5f, 70, 54.5f, 70, 50, 84, Ink);
     }
 
     private static void Gift(ArtPainter p)

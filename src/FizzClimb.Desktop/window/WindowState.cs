@@ -15,11 +15,13 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
     public const int MinSide = 100;
     public const int MaxSide = 16384;
     private const int MaxCoordinate = 100000;
+    /// <summary>A real file is four short lines; anything larger is not ours.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
         $"width {width}\nheight {height}\nx {x}\ny {y}\nfullscreen {(fullscreen ? 1 : 0)}\n");
 
-    /// <summary>The state in <paramref name="text"/>, or null when anything in it is missing or out of range.</summary>
+    /// <summary>The state in <paramref name="text"/> with every number clamped to its range, or null when anything is missing or unreadable.</summary>
     public static WindowState? Parse(string text)
     {
         int? w = null, h = null, px = null, py = null, full = null;
@@ -29,14 +31,15 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
             if (line.Length == 0) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) return null;
-            if (!int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return null;
+            if (!long.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return null;
+            // a number out of range is brought into it rather than costing the whole file
             switch (parts[0])
             {
-                case "width" when w == null && v is >= MinSide and <= MaxSide: w = v; break;
-                case "height" when h == null && v is >= MinSide and <= MaxSide: h = v; break;
-                case "x" when px == null && Math.Abs(v) <= MaxCoordinate: px = v; break;
-                case "y" when py == null && Math.Abs(v) <= MaxCoordinate: py = v; break;
-                case "fullscreen" when full == null && v is 0 or 1: full = v; break; // files from before it was kept lack it
+                case "width" when w == null: w = (int)Math.Clamp(v, MinSide, MaxSide); break;
+                case "height" when h == null: h = (int)Math.Clamp(v, MinSide, MaxSide); break;
+                case "x" when px == null: px = (int)Math.Clamp(v, -MaxCoordinate, MaxCoordinate); break;
+                case "y" when py == null: py = (int)Math.Clamp(v, -MaxCoordinate, MaxCoordinate); break;
+                case "fullscreen" when full == null: full = (int)Math.Clamp(v, 0, 1); break; // files from before it was kept lack it
                 default: return null;
             }
         }
@@ -48,26 +51,14 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
     public static WindowState? Load(Storage? storage, DebugLog? log = null)
     {
         if (storage == null) return null;
-        string path = storage.PathOf(FileName);
-        string text;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var info = new FileInfo(path);
-            if (info.Length > 4096) text = "";
-            else text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Log($"window state not readable ({e.Message}); using the default size");
-            return null;
-        }
-        var state = Parse(text);
+        var outcome = RegularFileReader.TryReadText(storage.PathOf(FileName), MaxFileBytes, out var text, out var problem);
+        if (outcome == FileReadOutcome.Missing) return null;
+        var state = outcome == FileReadOutcome.Read ? Parse(text) : null;
         if (state != null) return state;
         try
         {
             var bad = storage.KeepAside(FileName);
-            log?.Log($"window state damaged; kept aside as {bad}, using the default size");
+            log?.Log($"window state damaged ({problem ?? "unreadable lines"}); kept aside as {bad}, using the default size");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,8 +5,8 @@ namespace FizzClimb.hazards;
 
 /// <summary>
 /// The one spike of the race. Armed by the spike pool, it readies, waits, thrusts; its hitbox hurts only during
-/// the thrust. A tracker follows the player sideways every physics step and, when the player crosses over it,
-/// holds its old direction for 5 steps before it turns.
+/// the thrust, and only while the tip it rides on shows in the view. A tracker follows the player sideways every
+/// physics step and, when the player crosses over it, holds its old direction for 5 steps before it turns.
 /// </summary>
 public sealed class Spike : Component
 {
@@ -18,7 +18,10 @@ public sealed class Spike : Component
     public const float ArrivedTolerance = 1e-4f;
 
     public float delay;
+    /// <summary>The collider on the drawn tip, under the hitbox; on only while armed and the tip is in view.</summary>
     public BoxCollider2D? boxCollider2D;
+    /// <summary>From the thrust until <see cref="disableHitbox"/>.</summary>
+    public bool armed;
     public Animator? animator;
     public int updateCount;
     public float lastDirection;
@@ -35,12 +38,16 @@ public sealed class Spike : Component
 
     protected internal override void OnStart()
     {
-        boxCollider2D = hitbox?.GetComponent<BoxCollider2D>();
+        boxCollider2D = hitbox?.GetComponentInChildren<BoxCollider2D>();
         if (boxCollider2D != null) boxCollider2D.enabled = false;
         animator = GetComponent<Animator>();
     }
 
-    protected internal override void OnPhysicsStep() => trackPlayer();
+    protected internal override void OnPhysicsStep()
+    {
+        trackPlayer();
+        if (armed) showHurtbox();
+    }
 
     public void trackPlayer()
     {
@@ -80,14 +87,34 @@ public sealed class Spike : Component
 
     public void attack()
     {
-        if (boxCollider2D != null) boxCollider2D.enabled = true;
+        armed = true;
+        showHurtbox();
         animator?.SetTrigger(ThrustTrigger);
     }
 
     /// <summary>Called by the thrust animation when it ends.</summary>
     public void disableHitbox()
     {
+        armed = false;
         if (boxCollider2D != null) boxCollider2D.enabled = false;
+    }
+
+    /// <summary>
+    /// The collider rides on the tip, so it hurts where the blade is drawn; once the sinking tip drops below the
+    /// bottom of the view it stops hurting, since no one can see it there.
+    /// </summary>
+    private void showHurtbox()
+    {
+        if (boxCollider2D != null) boxCollider2D.enabled = tipInView();
+    }
+
+    public bool tipInView()
+    {
+        var camera = engine.mainCamera;
+        if (camera == null || boxCollider2D == null) return true;
+        var tip = boxCollider2D.gameObject;
+        float top = tip.position.Y + (boxCollider2D.offset.Y + boxCollider2D.size.Y * 0.5f) * tip.lossyScale.Y;
+        return top > camera.gameObject.position.Y - camera.orthographicSize;
     }
 
     /// <summary>Called by the ready-up animation: raises the hitbox from its hiding height under the player.</summary>

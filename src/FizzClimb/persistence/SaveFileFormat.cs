@@ -1,14 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Formats.Nrbf;
-using System.Runtime.Serialization;
 using System.Text;
 
 namespace FizzClimb.persistence;
 
 /// <summary>
 /// Reads and writes the save file: one <see cref="Save"/> in the .NET binary object-graph format (MS-NRBF).
-/// Writing is done by hand, byte for byte as the classic serialiser lays out this class; reading goes
-/// through System.Formats.Nrbf, which never loads a type named by the file.
+/// Writing is done by hand, byte for byte as the classic serialiser lays out this class; reading walks the
+/// records by hand too (<see cref="SaveFileReader"/>) and never loads a type named by the file.
 /// </summary>
 public static class SaveFileFormat
 {
@@ -120,8 +118,8 @@ public static class SaveFileFormat
             error = TooLarge;
             return false;
         }
-        using var stream = new MemoryStream(data.ToArray(), writable: false);
-        return TryDecodeBuffered(stream, out save, out error);
+        error = SaveFileReader.TryRead(data.ToArray(), out save);
+        return error is null && save is not null;
     }
 
     /// <summary>Reads one save from the rest of <paramref name="stream"/>; false and a message when it is not one.</summary>
@@ -130,10 +128,10 @@ public static class SaveFileFormat
     {
         ArgumentNullException.ThrowIfNull(stream);
         save = null;
-        MemoryStream buffered;
+        byte[] bytes;
         try
         {
-            if (!TryReadCapped(stream, out buffered))
+            if (!TryReadCapped(stream, out bytes))
             {
                 error = TooLarge;
                 return false;
@@ -145,122 +143,24 @@ public static class SaveFileFormat
             error = $"the save file could not be read: {e.Message}";
             return false;
         }
-        using (buffered)
-            return TryDecodeBuffered(buffered, out save, out error);
+        error = SaveFileReader.TryRead(bytes, out save);
+        return error is null && save is not null;
     }
 
     private const string TooLarge = "the save file is too large to be a save";
 
-    private static bool TryReadCapped(Stream stream, out MemoryStream buffered)
+    private static bool TryReadCapped(Stream stream, out byte[] bytes)
     {
-        buffered = new MemoryStream();
+        using var buffered = new MemoryStream();
         byte[] chunk = new byte[8192];
         int read;
+        bytes = [];
         while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
         {
-            if (buffered.Length + read > MaxFileBytes)
-            {
-                buffered.Dispose();
-                return false;
-            }
+            if (buffered.Length + read > MaxFileBytes) return false;
             buffered.Write(chunk, 0, read);
         }
-        buffered.Position = 0;
+        bytes = buffered.ToArray();
         return true;
-    }
-
-    private static bool TryDecodeBuffered(MemoryStream stream, [NotNullWhen(true)] out Save? save,
-        [NotNullWhen(false)] out string? error)
-    {
-        save = null;
-        if (stream.Length == 0)
-        {
-            error = "the save file is empty";
-            return false;
-        }
-        try
-        {
-            ClassRecord root = NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true);
-            error = ReadSave(root, out save);
-            return error is null;
-        }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or IOException
-                                      or InvalidCastException or InvalidOperationException or ArgumentException
-                                      or KeyNotFoundException or ArithmeticException or FormatException)
-        {
-            // EndOfStreamException is an IOException, DecoderFallbackException an ArgumentException.
-            save = null;
-            error = e is EndOfStreamException
-                ? "the save file is cut short"
-                : $"the save file is damaged: {e.Message}";
-            return false;
-        }
-    }
-
-    /// <summary>Null when <paramref name="root"/> is a save; otherwise what is wrong with it.</summary>
-    private static string? ReadSave(ClassRecord root, out Save? save)
-    {
-        save = null;
-        var type = root.TypeName;
-        string fullName = type.FullName;
-        // Match by name only: the library is whatever wrote the file, and no type is ever loaded.
-        bool isSave = type.IsSimple && !type.IsNested
-                      && (fullName == ClassName || fullName.EndsWith("." + ClassName, StringComparison.Ordinal));
-        if (!isSave) return $"the save file holds a '{fullName}', not a save";
-
-        foreach (string name in MemberNames)
-        {
-            if (!root.HasMember(name)) return $"the save file lacks '{name}'";
-        }
-
-        if (!TryInt32(root, "numberOfCoins", out int coins, out string? error)
-            || !TryInt32(root, "currentLevel", out int level, out error)
-            || !TryInt32(root, "currentSkinId", out int skinId, out error)
-            || !TryInt32(root, "currentLoginDay", out int loginDay, out error))
-            return error;
-
-        if (root.GetRawValue("lastLoginDay") is not DateTime lastLogin)
-            return "'lastLoginDay' in the save file is not a date";
-
-        List<bool>? flags;
-        switch (root.GetRawValue("unlockedSkins"))
-        {
-            case null:
-                flags = null;
-                break;
-            case SZArrayRecord<bool> array:
-                if (array.Length > MaxUnlockedSkins)
-                    return $"'unlockedSkins' holds {array.Length} flags, more than a save can";
-                bool[] values = array.GetArray();
-                flags = new List<bool>(values.Length);
-                foreach (bool value in values) flags.Add(value);
-                break;
-            default:
-                return "'unlockedSkins' in the save file is not a list of flags";
-        }
-
-        save = new Save
-        {
-            numberOfCoins = coins,
-            unlockedSkins = flags,
-            currentLevel = level,
-            currentSkinId = skinId,
-            lastLoginDay = lastLogin,
-            currentLoginDay = loginDay,
-        };
-        return null;
-    }
-
-    private static bool TryInt32(ClassRecord root, string name, out int value, out string? error)
-    {
-        if (root.GetRawValue(name) is int v)
-        {
-            value = v;
-            error = null;
-            return true;
-        }
-        value = 0;
-        error = $"'{name}' in the save file is not a whole number";
-        return false;
     }
 }

@@ -18,6 +18,18 @@ public sealed class SaveManager : Component
     /// <summary>How many times the file was written in this run (the end screen and tests read it).</summary>
     public int writeCount { get; private set; }
 
+    /// <summary>The level the save file holds, as last read or written in this run; 0 when it holds none.</summary>
+    public int savedLevel { get; private set; }
+
+    /// <summary>The latest write failed, so the file holds less than the game does.</summary>
+    public bool saveFailed { get; private set; }
+
+    /// <summary>A damaged file could not be moved aside; it is kept as it is and nothing is written in this run.</summary>
+    public bool saveDisabled { get; private set; }
+
+    public const int MaxLevel = 100000;
+    public const int MaxLoginDay = 5;
+
     protected internal override void OnCreate()
     {
         if (!Singleton.Claim(ref instance, this)) return;
@@ -44,16 +56,13 @@ public sealed class SaveManager : Component
         var storage = engine.storage;
         if (storage == null) return null;
         string path = storage.PathOf(FileName);
-        if (!File.Exists(path)) return null;
-        string? error;
-        try
+        var outcome = RegularFileReader.TryRead(path, SaveFileFormat.MaxFileBytes, out var bytes, out string? error);
+        if (outcome == FileReadOutcome.Missing) return null;
+        if (outcome == FileReadOutcome.Read && SaveFileFormat.TryDecode(bytes, out var save, out error))
         {
-            using var stream = File.OpenRead(path);
-            if (SaveFileFormat.TryDecode(stream, out var save, out error) && save != null) return save;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
+            savedLevel = save.currentLevel;
+            BringIntoRange(save);
+            return save;
         }
         try
         {
@@ -62,9 +71,29 @@ public sealed class SaveManager : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.log.Log($"The save file could not be read ({error}) nor moved aside ({e.Message}); a new record is used.");
+            // writing now would replace the only copy of whatever the file holds
+            saveDisabled = true;
+            engine.log.Log($"The save file could not be read ({error}) nor moved aside ({e.Message}); it is left as it is, " +
+                           "a new record is used and nothing is saved in this run.");
         }
         return null;
+    }
+
+    /// <summary>Values no game writes (a damaged or hand-edited file) are brought into the range play relies on.</summary>
+    private void BringIntoRange(Save save)
+    {
+        // level 0 is left to the match start, which plays and stores level 1
+        if (save.currentLevel < 0 || save.currentLevel > MaxLevel)
+            save.currentLevel = Fix("level", save.currentLevel, Math.Clamp(save.currentLevel, 1, MaxLevel));
+        if (save.numberOfCoins < 0) save.numberOfCoins = Fix("coin balance", save.numberOfCoins, 0);
+        if (save.currentLoginDay is < 0 or > MaxLoginDay)
+            save.currentLoginDay = Fix("login day", save.currentLoginDay, Math.Clamp(save.currentLoginDay, 0, MaxLoginDay));
+    }
+
+    private int Fix(string what, int was, int now)
+    {
+        engine.log.Log($"The save file's {what} {was} is out of range; {now} is used.");
+        return now;
     }
 
     public void saveGame()
@@ -72,15 +101,18 @@ public sealed class SaveManager : Component
         if (currentSave == null) getSave(); // never let a save before the first load replace the file with blanks
         var record = createSaveObject();
         var storage = engine.storage;
-        if (storage != null)
+        if (storage != null && !saveDisabled)
         {
             try
             {
                 storage.WriteAtomic(FileName, SaveFileFormat.Encode(record));
                 writeCount++;
+                savedLevel = record.currentLevel;
+                saveFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                saveFailed = true;
                 engine.log.Log($"The save file could not be written: {e.Message}");
             }
         }

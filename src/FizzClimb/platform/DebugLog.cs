@@ -1,16 +1,30 @@
 namespace FizzClimb.platform;
 
-/// <summary>Developer log; kept in memory and echoed to stderr when asked.</summary>
+/// <summary>
+/// Developer log; kept in memory and echoed to stderr when asked. Switching the echo on prints the lines kept
+/// so far first, so what was logged while the engine was being built (reading the preferences) is not lost.
+/// </summary>
 public sealed class DebugLog
 {
     private readonly List<string> _lines = new();
-    public bool echo;
+    private bool _echo;
 
     public IReadOnlyList<string> Lines => _lines;
+
+    public bool echo
+    {
+        get => _echo;
+        set
+        {
+            if (value && !_echo)
+                foreach (var line in _lines) Console.Error.WriteLine(line);
+            _echo = value;
+        }
+    }
 
     public void Log(string line)
     {
         _lines.Add(line);
-        if (echo) Console.Error.WriteLine(line);
+        if (_echo) Console.Error.WriteLine(line);
     }
 }

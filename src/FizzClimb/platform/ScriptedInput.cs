@@ -66,7 +66,17 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The screen whose pixels the touches land on (the engine's, once installed).</summary>
     public Screen screen = new();
 
-    public static ScriptedInput Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>The largest script read; a longer one is surely not a script.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>Reads and parses the script at <paramref name="path"/>; only a regular file of at most 16 MiB is read.</summary>
+    public static ScriptedInput Load(string path) =>
+        RegularFileReader.TryReadText(path, MaxFileBytes, out var text, out var problem) switch
+        {
+            FileReadOutcome.Read => Parse(text),
+            FileReadOutcome.Missing => throw new FileNotFoundException("there is no such file", path),
+            _ => throw new IOException($"cannot be read: {problem}"),
+        };
 
     /// <summary>Plays this script into <paramref name="engine"/>'s input from its next frame on.</summary>
     public void Install(Engine engine)

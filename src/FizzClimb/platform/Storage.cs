@@ -23,27 +23,57 @@ public sealed class Storage
 
     /// <summary>
     /// Writes a temporary file beside the target, flushes it to disk and renames it over the target,
-    /// so a crash mid-write leaves either the old file or the new one, never a torn one.
+    /// so a crash mid-write leaves either the old file or the new one, never a torn one. A write that fails
+    /// throws and leaves no temporary file behind.
     /// </summary>
     public void WriteAtomic(string fileName, ReadOnlySpan<byte> bytes)
     {
         Directory.CreateDirectory(directory);
         string target = PathOf(fileName);
         string temp = target + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // whatever a crash or a stranger left at the temporary name goes first: a FIFO there would block the open
+        if (RegularFileReader.KindOf(temp) is FileKind.Regular or FileKind.Other) File.Delete(temp);
+        bool created = false;
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
         }
-        File.Move(temp, target, overwrite: true);
+        catch when (created)
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
-    /// <summary>Moves an unreadable file aside to NAME.bad (the newest one kept) rather than losing it.</summary>
+    /// <summary>
+    /// Moves an unreadable file (or a folder or anything else in a file's place) aside to NAME.bad, the newest
+    /// one kept; when a folder stands in the way there, to the first free NAME.bad.N. Returns the new path.
+    /// </summary>
     public string KeepAside(string fileName)
     {
         string source = PathOf(fileName);
         string bad = source + ".bad";
-        File.Move(source, bad, overwrite: true);
-        return bad;
+        bool isFolder = RegularFileReader.KindOf(source) == FileKind.Directory;
+        for (int n = 1; n <= MaxAsideNames; n++)
+        {
+            var there = RegularFileReader.KindOf(bad);
+            if (there == FileKind.Missing || (!isFolder && there != FileKind.Directory))
+            {
+                if (isFolder) Directory.Move(source, bad);
+                else File.Move(source, bad, overwrite: true);
+                return bad;
+            }
+            bad = $"{source}.bad.{n}";
+        }
+        throw new IOException($"no free name beside {source} to keep it aside");
     }
+
+    private const int MaxAsideNames = 100;
 }

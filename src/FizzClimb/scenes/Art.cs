@@ -51,6 +51,7 @@ public static class Art
     public static readonly Sprite Play = new("ui_play", new Vector2(90, 90));
     public static readonly Sprite Back = new("ui_back", new Vector2(90, 90));
     public static readonly Sprite Close = new("ui_close", new Vector2(80, 80));
+    public static readonly Sprite Lock = new("ui_lock", new Vector2(64, 64));
     public static readonly Sprite Gift = new("ui_gift", new Vector2(140, 140));
     public static readonly Sprite Title = new("ui_title", new Vector2(620, 300));
     public static readonly Sprite MouseTracker = new("ui_touch_ring", new Vector2(110, 110));

@@ -227,11 +227,11 @@ public static class CourseTemplates
 
         var hitbox = new SceneObject("Hitbox", root) { tag = HazardTag };
         hitbox.localPosition = new Vector3(0f, spikeHiddenY, 0f);
-        var box = hitbox.AddComponent<BoxCollider2D>();
-        box.size = spikeCollider;
-        box.offset = new Vector2(0f, spikeColliderCentre);
         var blade = new SceneObject("Blade", hitbox);
-        var tip = new SceneObject("Tip", blade);
+        // the hurting box rides on the tip the animation moves, so it is wherever the blade is drawn
+        var tip = new SceneObject("Tip", blade) { tag = HazardTag };
+        var box = tip.AddComponent<BoxCollider2D>();
+        box.size = spikeCollider;
         var tipLook = tip.AddComponent<SpriteRenderer>();
         tipLook.sprite = Art.Spike;
         tipLook.sortingOrder = 4;

@@ -43,9 +43,8 @@ public static partial class RaceSceneData
         public const float spikeRetract = 3.5f;
         public const float spikeReadyUpSeconds = 0.6f;
         public const float spikeThrustSeconds = 0.65f;
-        /// <summary>The hitbox covers the tip's whole stroke while it is on.</summary>
-        public static readonly Vector2 spikeCollider = new(0.55f, spikeReach + 2.4f);
-        public const float spikeColliderCentre = spikeReach * 0.5f;
+        /// <summary>The tip's hurting box: inside the drawn blade (0.68 wide at its foot, 2.32 tall), so a near miss stays a miss.</summary>
+        public static readonly Vector2 spikeCollider = new(0.4f, 2.3f);
         public static readonly Vector2 spikeShaftSize = new(0.32f, 6f);
 
         // the press: jaws leave a 3.1-unit opening; each closing (one for each racing can that enters) narrows
@@ -81,7 +80,9 @@ public static partial class RaceSceneData
         /// <summary>
         /// Saw groups from easy to hard; the saw pool unlocks them with the level. A blade closes 0.75 units
         /// either side of its centre to a can's centre, every group leaves a lane of at least 0.3 units for it,
-        /// and rows that ask for a change of lane stand 4.5 units or more apart.
+        /// and rows that ask for a change of lane stand 4.5 units or more apart. No blade stands more than 2.4
+        /// above its group's middle: the coin group or power-up laid next begins about 4 above it, and a coin
+        /// nearer than 0.75 to a blade could not be taken without touching it.
         /// </summary>
         public static readonly SawGroupShape[] sawGroups =
         [
@@ -91,7 +92,7 @@ public static partial class RaceSceneData
             new("SawWallLeft", [new(-2.4f, 0f), new(-1.4f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.4f)),
             new("SawWallRight", [new(2.4f, 0f), new(1.4f, 0f), new(0.4f, 0f)], magnet: new Vector2(0.9f, -2.4f)),
             new("SawSlalom", [new(-1.6f, -2.4f), new(1.6f, 0f), new(-1.6f, 2.4f)], plastic: new Vector2(0f, -4f)),
-            new("SawGate", [new(-2.9f, 0f), new(-2f, 0f), new(2f, 0f), new(2.9f, 0f), new(0f, 4.5f)], plastic: new Vector2(0f, -2.4f)),
+            new("SawGate", [new(-2.9f, -2.2f), new(-2f, -2.2f), new(2f, -2.2f), new(2.9f, -2.2f), new(0f, 2.3f)], plastic: new Vector2(0f, 0f)),
             new("SawMaze", [new(-2.4f, -2.2f), new(-1.5f, -2.2f), new(1f, -2.2f), new(-0.5f, 2.4f), new(2.2f, 2.4f)], magnet: new Vector2(-2.6f, 0f)),
         ];
 

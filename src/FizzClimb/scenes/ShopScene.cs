@@ -65,7 +65,8 @@ public static class ShopScene
         var skins = SkinCatalogue.Skins;
         int count = Math.Min(skins.Length, persistence.SkinManager.DefaultListLength);
         var tagPositions = new List<Vector3>(count);
-        BuildShelves(back, shelves, count, machine.sodas, tagPositions);
+        var notePositions = new List<Vector3>(count);
+        BuildShelves(back, shelves, count, machine.sodas, tagPositions, notePositions);
 
         var container = new SceneObject("PopUpCan", world);
         var canAt = D.Tray.centre + D.PopUp.can;
@@ -102,6 +103,19 @@ public static class ShopScene
             container.SetActive(false);
         };
         popUp.SetActive(false);
+
+        var note = BuildLockedNote(front);
+        var hint = shop.AddComponent<LockedHint>();
+        hint.hint = note;
+        hint.popUp = popUp;
+        hint.positions = notePositions;
+        hint.seconds = D.LockedNote.seconds;
+        hint.popFrom = D.LockedNote.popFrom;
+        hint.popSeconds = D.LockedNote.popSeconds;
+
+        var owned = shop.AddComponent<OwnedCount>();
+        owned.vendingMachine = machine;
+        owned.label = BuildOwnedBadge(frontRoot);
 
         var backButton = Button(frontRoot, "Back", Vector2.Zero, D.Back.size, D.Back.colour, D.Back.text, D.Back.textSize);
         var backRect = backButton.GetComponent<UiRect>()!;
@@ -181,7 +195,8 @@ public static class ShopScene
         Paint(Element(cabinet, "Glass", D.Glass.centre, D.Glass.size), D.Glass.inside, ImageShape.Rectangle);
     }
 
-    private static void BuildShelves(SceneObject cabinet, SceneObject shelves, int count, List<Sodabutton> sodas, List<Vector3> tagPositions)
+    private static void BuildShelves(SceneObject cabinet, SceneObject shelves, int count, List<Sodabutton> sodas, List<Vector3> tagPositions,
+        List<Vector3> notePositions)
     {
         int columns = D.Shelves.columns;
         int rows = Math.Max(1, (count + columns - 1) / columns);
@@ -215,6 +230,8 @@ public static class ShopScene
                 float canHeight = skin.mesh.height * canScale * units;
                 var can = new SceneObject("Soda" + id, shelves) { tag = ButtonTag };
                 can.localPosition = new Vector3(x / units, (shelfTop + canHeight * 0.5f) / units, 0f);
+                float noteX = Math.Clamp(x, D.Glass.centre.X - D.LockedNote.maxX, D.Glass.centre.X + D.LockedNote.maxX);
+                notePositions.Add(new Vector3(noteX, shelfTop + canHeight * 0.5f, 0f));
                 can.localScale = new Vector3(canScale);
                 var renderer = can.AddComponent<MeshRenderer>();
                 renderer.material = SkinCatalogue.Locked;
@@ -241,6 +258,32 @@ public static class ShopScene
         label.outline = 0f;
         tag.SetActive(false);
         return tag;
+    }
+
+    /// <summary>A dark note with a lock, hidden until a locked can is tapped.</summary>
+    private static SceneObject BuildLockedNote(SceneObject cabinet)
+    {
+        var note = Element(cabinet, "LockedNote", Vector2.Zero, D.LockedNote.size + new Vector2(2f * D.LockedNote.edgeWidth));
+        Paint(note, D.LockedNote.edge, ImageShape.RoundedRectangle, 0.3f);
+        Paint(Element(note, "Panel", Vector2.Zero, D.LockedNote.size), D.LockedNote.panel, ImageShape.RoundedRectangle, 0.3f);
+        Element(note, "Lock", D.LockedNote.icon, new Vector2(D.LockedNote.iconSize)).AddComponent<UiImage>().sprite = Art.Lock;
+        Label(note, "Title", D.LockedNote.titleAt, new Vector2(D.LockedNote.textBox.X, 44f), D.LockedNote.title, D.LockedNote.titleSize, D.LockedNote.titleColour);
+        Label(note, "Text", D.LockedNote.textAt, D.LockedNote.textBox, D.LockedNote.text, D.LockedNote.textSize, D.LockedNote.textColour).outline = 0f;
+        note.SetActive(false);
+        return note;
+    }
+
+    /// <summary>The owned count in the top corner opposite the way back; its value is set by <see cref="OwnedCount"/>.</summary>
+    private static TextLabel BuildOwnedBadge(SceneObject canvas)
+    {
+        var badge = Element(canvas, "Owned", Vector2.Zero, D.Owned.size);
+        var rect = badge.GetComponent<UiRect>()!;
+        rect.anchor = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(1f, 1f);
+        badge.localPosition = new Vector3(D.Owned.offset, 0f);
+        Paint(badge, D.Owned.colour, ImageShape.RoundedRectangle, 0.3f);
+        Label(badge, "Caption", new Vector2(0f, D.Owned.captionY), new Vector2(D.Owned.size.X, 28f), D.Owned.caption, D.Owned.captionSize, D.Owned.captionColour);
+        return Label(badge, "OwnedValue", new Vector2(0f, D.Owned.valueY), new Vector2(D.Owned.size.X, 52f), "", D.Owned.valueSize, D.Owned.valueColour);
     }
 
     private sealed record ControlParts(TextLabel coins, TextLabel price, UiButton buy, SceneObject soldOut);

@@ -118,6 +118,31 @@ public static class ShopSceneData
         public static readonly Colour inUseTextColour = Colour.white;
     }
 
+    /// <summary>The note a tap on a locked can pops up over it, in the cabinet's frame.</summary>
+    public static class LockedNote
+    {
+        public static readonly Vector2 size = new(250f, 100f);
+        public static readonly Colour panel = Colour.Hex(0x3D1A4F);
+        public static readonly Colour edge = Colour.Hex(0xFFCA3A);
+        public const float edgeWidth = 4f;
+        public static readonly Vector2 icon = new(-84f, 2f);
+        public const float iconSize = 60f;
+        public const string title = "Locked!";
+        public static readonly Vector2 titleAt = new(32f, 19f);
+        public const float titleSize = 36f;
+        public static readonly Colour titleColour = Colour.Hex(0xFFCA3A);
+        public const string text = "BUY to win a can";
+        public static readonly Vector2 textAt = new(32f, -22f);
+        public const float textSize = 22f;
+        public static readonly Colour textColour = Colour.white;
+        public static readonly Vector2 textBox = new(180f, 36f);
+        /// <summary>How far the note may stand from the glass's middle: over the outer cans it reaches onto the frame.</summary>
+        public const float maxX = 232f;
+        public const float seconds = 1.8f;
+        public const float popFrom = 0.8f;
+        public const float popSeconds = 0.12f;
+    }
+
     public static class Controls
     {
         public static readonly Vector2 stripCentre = new(0f, -275f);
@@ -196,6 +221,21 @@ public static class ShopSceneData
         public const float selectTextSize = 40f;
         public static readonly Vector2 close = new(232f, -40f);
         public const float closeSize = 92f;
+    }
+
+    /// <summary>How many cans are owned, opposite the way back.</summary>
+    public static class Owned
+    {
+        public static readonly Vector2 offset = new(-22f, -22f);
+        public static readonly Vector2 size = new(200f, 92f);
+        public static readonly Colour colour = Colour.Hex(0x3D1A4F);
+        public const string caption = "CANS OWNED";
+        public const float captionY = 24f;
+        public const float captionSize = 20f;
+        public static readonly Colour captionColour = Colour.Hex(0xE9ECEF);
+        public const float valueY = -14f;
+        public const float valueSize = 44f;
+        public static readonly Colour valueColour = Colour.Hex(0xFFCA3A);
     }
 
     public static class Back

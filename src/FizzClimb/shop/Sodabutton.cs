@@ -2,11 +2,13 @@ using FizzClimb.platform;
 
 namespace FizzClimb.shop;
 
-/// <summary>One can on the vending machine's shelves; a tap on an unlocked one asks for its preview.</summary>
+/// <summary>One can on the vending machine's shelves; a tap on an unlocked one asks for its preview, a tap on a locked one for a hint.</summary>
 public sealed class Sodabutton : Component
 {
     /// <summary>Raised with the button's skin id when an interactable button is touched.</summary>
     public static event Action<int>? OnClicked;
+    /// <summary>Raised with the button's skin id when a locked button is touched, so the shop can say why.</summary>
+    public static event Action<int>? OnLockedClicked;
 
     public Material? currentTexture;
     public Material? disabledTexture;
@@ -18,6 +20,7 @@ public sealed class Sodabutton : Component
     public void detectInput()
     {
         if (interactable) OnClicked?.Invoke(skinId);
+        else OnLockedClicked?.Invoke(skinId);
     }
 
     public void setTextures(Material? texture, Material? disabled, int id)

@@ -39,8 +39,7 @@ public sealed class WindowStateTests : IDisposable
     [InlineData("")]
     [InlineData("width 750\nheight 1334\nx 10\n")]                  // a line missing
     [InlineData("width 750\nheight 1334\nx 10\ny 20\nwidth 800\n")] // a line twice
-    [InlineData("width 99\nheight 1334\nx 10\ny 20\n")]             // too small to use
-    [InlineData("width 750\nheight 99999\nx 10\ny 20\n")]           // too big
+    [InlineData("width 750\nheight 1334\nx 10\ny 99999999999999999999\n")] // past any whole number
     [InlineData("width 7x0\nheight 1334\nx 10\ny 20\n")]            // not a number
     [InlineData("width 750\nheight 1334\nx 10\ny 20\ncolour 3\n")] // a key we do not know
     [InlineData("\0\u0001\u00ff garbage")]
@@ -52,6 +51,32 @@ public sealed class WindowStateTests : IDisposable
 
         Assert.False(File.Exists(FilePath));
         Assert.Equal(text, File.ReadAllText(FilePath + ".bad"));
+    }
+
+    [Theory]
+    [InlineData("width 99\nheight 1334\nx 10\ny 20", 100, 1334, 10, 20)]
+    [InlineData("width 750\nheight 99999\nx 10\ny 20", 750, 16384, 10, 20)]
+    [InlineData("width -2147483648\nheight 2147483647\nx -2147483648\ny 2147483647", 100, 16384, -100000, 100000)]
+    [InlineData("width 9223372036854775807\nheight -9223372036854775808\nx 100001\ny -100001", 16384, 100, 100000, -100000)]
+    public void EveryValue_IsClampedIntoItsRange(string text, int width, int height, int x, int y)
+    {
+        File.WriteAllText(FilePath, text);
+
+        Assert.Equal(new WindowState(width, height, x, y), WindowState.Load(_storage));
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileFiles.Kinds), MemberType = typeof(HostileFiles))]
+    public void AnythingButAWindowFile_GivesTheDefaultAndIsMovedAside(string kind)
+    {
+        if (!HostileFiles.Make(kind, FilePath)) return;
+
+        Assert.Null(HostileFiles.WithinTimeout(() => WindowState.Load(_storage)));
+
+        Assert.True(HostileFiles.StillThere(kind, FilePath + ".bad"));
+        new WindowState(750, 1334, 0, 0).Save(_storage);
+        Assert.Equal(new WindowState(750, 1334, 0, 0), WindowState.Load(_storage));
     }
 
     [Fact]
@@ -73,7 +98,7 @@ public sealed class WindowStateTests : IDisposable
         Assert.Equal(state, WindowState.Load(_storage));
 
         Assert.Equal(new WindowState(810, 1440, 20, 35), WindowState.Parse("width 810\nheight 1440\nx 20\ny 35\n"));
-        Assert.Null(WindowState.Parse("width 810\nheight 1440\nx 20\ny 35\nfullscreen 2\n"));
+        Assert.Equal(state, WindowState.Parse("width 810\nheight 1440\nx 20\ny 35\nfullscreen 7\n")); // brought into range, as the rest is
     }
 
     [Fact]

@@ -17,12 +17,17 @@ public class SpikeTests
         public Rig()
         {
             player = world.Spawn(new SceneObject("Player") { localPosition = new Vector3(0, 20, 0) });
+            // the flight view: the can 2.6 above its bottom edge
+            world.camera.gameObject.position = new Vector3(0, 20 + 3.4f, -10);
             spike = CourseTemplates.BuildSpike(new SceneObject("Spike"), player);
             world.Spawn(spike.gameObject);
         }
 
         public SceneObject tracker => spike.trackerTransform!;
         public BoxCollider2D collider => spike.boxCollider2D!;
+        public SceneObject tip => collider.gameObject;
+        public float viewBottom => world.camera.gameObject.position.Y - world.camera.orthographicSize;
+        public float tipTop => tip.position.Y + Art.Spike.size.Y * 0.5f;
 
         /// <summary>One tracking step with the player one unit to the given side of the tracker.</summary>
         public void Step(char side)
@@ -71,29 +76,75 @@ public class SpikeTests
     }
 
     [Fact]
-    public void TheHitboxHurtsOnlyFromTheThrustToItsEnd()
+    public void TheHurtboxIsOnFromTheThrustOnlyWhileTheTipShowsInTheView()
     {
         using var rig = new Rig();
-        rig.world.Run(30);
+        const float step = 0.02f; // one physics step a frame, so each step sees the pose the last frame drew
+        rig.world.Run(30, step);
         Assert.False(rig.collider.enabled);
+        // the box lies inside the drawn tip
+        Assert.Equal(Vector3.Zero, rig.tip.localPosition);
+        Assert.Equal(Vector2.Zero, rig.collider.offset);
+        Assert.True(rig.collider.size.X <= Art.Spike.size.X && rig.collider.size.Y <= Art.Spike.size.Y);
 
         rig.player.position = new Vector3(1.2f, rig.player.position.Y, 0);
         rig.spike.setUp(0.7f);
-        var onOff = new List<(int frame, bool on)>();
-        bool was = false;
+        float readyUp = RaceSceneData.Course.spikeReadyUpSeconds, thrust = RaceSceneData.Course.spikeThrustSeconds;
+        int onAt = -1, offAt = -1, onFrames = 0;
+        float drawnTop = rig.tipTop;
         for (int f = 1; f <= 150; f++)
         {
-            rig.world.Run(1);
-            if (rig.collider.enabled != was) onOff.Add((f, was = rig.collider.enabled));
+            rig.world.Run(1, step);
+            bool thrusting = rig.spike.animator!.currentState == Spike.ThrustTrigger;
+            if (rig.collider.enabled)
+            {
+                onFrames++;
+                if (onAt < 0) onAt = f;
+                Assert.True(thrusting, $"frame {f}: on outside the thrust");
+                Assert.True(drawnTop > rig.viewBottom, $"frame {f}: on with the tip's top {drawnTop - rig.viewBottom:0.00} below the view");
+            }
+            else if (onAt >= 0 && offAt < 0) offAt = f;
+            if (thrusting && onAt >= 0 && offAt < 0) Assert.True(rig.collider.enabled || drawnTop <= rig.viewBottom, $"frame {f}: off with the tip in view");
             if (f == 30) Assert.Equal(1.2f, rig.spike.hitbox!.position.X, 3);
+            drawnTop = rig.tipTop;
         }
-        float readyUp = RaceSceneData.Course.spikeReadyUpSeconds, thrust = RaceSceneData.Course.spikeThrustSeconds;
-        Assert.Equal(2, onOff.Count);
-        Assert.True(onOff[0].on);
-        Assert.InRange(onOff[0].frame, (readyUp + 0.7f) * 60 - 1, (readyUp + 0.7f) * 60 + 2);
-        Assert.False(onOff[1].on);
-        Assert.InRange(onOff[1].frame - onOff[0].frame, thrust * 60 - 1, thrust * 60 + 2);
-        Assert.Equal(Spike.ThrustTrigger, rig.spike.animator!.currentState ?? Spike.ThrustTrigger);
+        Assert.InRange(onAt * step, readyUp + 0.7f - step, readyUp + 0.7f + 2 * step);
+        // the blade sinks out of the view before the thrust is over, and the box goes with it
+        Assert.InRange((offAt - onAt) * step, 0.4f, thrust - 0.05f);
+        Assert.Equal(offAt - onAt, onFrames);
+    }
+
+    /// <summary>Counts the hazards that touch its object.</summary>
+    private sealed class Touches : Component
+    {
+        public int hazards;
+
+        protected internal override void OnTriggerContact(BoxCollider2D other)
+        {
+            if (other.gameObject.tag == "Hazard") hazards++;
+        }
+    }
+
+    [Theory]
+    // a can arrives this long into the thrust at the player's spot, or level with the middle of the drawn tip
+    [InlineData(0.0f, "player", true)]   // the thrust runs up through the player's spot
+    [InlineData(0.5f, "player", false)]  // the blade is sinking well below the spot
+    [InlineData(0.45f, "tip", true)]     // touching the drawn blade hurts
+    [InlineData(0.6f, "tip", false)]     // the tip has sunk below the bottom of the view
+    public void ACanIsHurtOnlyWhereTheBladeIsDrawnInTheView(float intoThrust, string where, bool hurt)
+    {
+        using var rig = new Rig();
+        var (can, _) = rig.world.Can(new Vector2(30, 20), tag: "Player");
+        var touches = can.FindDeep("Trigger")!.AddComponent<Touches>();
+        rig.spike.setUp(0.7f);
+        float readyUp = RaceSceneData.Course.spikeReadyUpSeconds;
+        rig.world.RunSeconds(readyUp + 0.7f + intoThrust);
+        var tip = rig.tip.position;
+        float y = where == "tip" ? tip.Y : rig.player.position.Y;
+        if (where == "tip" && !hurt) Assert.True(rig.tipTop < rig.viewBottom);
+        can.position = new Vector3(tip.X, y, 0);
+        rig.world.RunSeconds(0.3f);
+        Assert.Equal(hurt ? 1 : 0, touches.hazards);
     }
 
     [Fact]

@@ -319,6 +319,105 @@ public class SaveFileFormatTests
     }
 
     /// <summary>Header, library and the six-member class record in their usual order.</summary>
+    private static readonly string[] SaveMembers =
+        ["numberOfCoins", "unlockedSkins", "currentLevel", "currentSkinId", "lastLoginDay", "currentLoginDay"];
+
+    /// <summary>Header, library and a Save class record without member types (ClassWithMembers).</summary>
+    private static NrbfWriter UntypedHead(NrbfWriter w) =>
+        w.Header(1).Library(2, "Lib").ClassUntyped(1, "Save", 2, SaveMembers);
+
+    public static TheoryData<string, byte[], bool[]?> CompactEncodings()
+    {
+        bool[] flags = [true, false, true];
+        var data = new TheoryData<string, byte[], bool[]?>();
+
+        data.Add("ClassWithMembers: values as MemberPrimitiveTyped, list by MemberReference to an ArraySinglePrimitive",
+            UntypedHead(new NrbfWriter()).TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("ClassWithMembers: list as ObjectNull", UntypedHead(new NrbfWriter())
+            .TypedValues(w => w.Null()).End().ToArray(), null);
+
+        data.Add("ClassWithMembers: list as a run of one null (ObjectNullMultiple256)", UntypedHead(new NrbfWriter())
+            .TypedValues(w => w.NullRun256(1)).End().ToArray(), null);
+
+        data.Add("ClassWithMembers: list as a run of one null (ObjectNullMultiple)", UntypedHead(new NrbfWriter())
+            .TypedValues(w => w.NullRun(1)).End().ToArray(), null);
+
+        data.Add("ClassWithMembers: list inline, a BinaryArray after a BinaryLibrary record", UntypedHead(new NrbfWriter())
+            .TypedValues(w => w.Library(8, "Other").BinaryArrayOfBools(3, flags)).End().ToArray(), flags);
+
+        data.Add("ClassWithMembers: list by MemberReference to a BinaryArray", UntypedHead(new NrbfWriter())
+            .TypedValues(w => w.Ref(3)).BinaryArrayOfBools(3, flags).End().ToArray(), flags);
+
+        data.Add("ClassWithMembers: coins by MemberReference to a boxed System.Int32 (SystemClassWithMembersAndTypes)",
+            UntypedHead(new NrbfWriter()).Ref(7).Ref(3).TypedInt32(3).TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5)
+                .SystemClass(7, "System.Int32", ("m_value", 0, 8)).Int32(100)
+                .Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("SystemClassWithMembers: the untyped form without a library", new NrbfWriter().Header(1)
+            .SystemClassUntyped(1, "Save", SaveMembers).TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("SystemClassWithMembersAndTypes: the typed form without a library", new NrbfWriter().Header(1)
+            .SystemClass(1, "Save", ("numberOfCoins", 0, 8), ("unlockedSkins", 7, 1), ("currentLevel", 0, 8),
+                ("currentSkinId", 0, 8), ("lastLoginDay", 0, 13), ("currentLoginDay", 0, 8))
+            .Values(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("ClassWithMembersAndTypes: members typed Object, values as MemberPrimitiveTyped", new NrbfWriter()
+            .Header(1).Library(2, "Lib")
+            .Class(1, "Save", 2, ("numberOfCoins", 2, 0), ("unlockedSkins", 2, 0), ("currentLevel", 2, 0),
+                ("currentSkinId", 2, 0), ("lastLoginDay", 2, 0), ("currentLoginDay", 2, 0))
+            .TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("ClassWithId: the root reuses the layout of an earlier save", new NrbfWriter().Header(4).Library(2, "Lib")
+            .SaveClass(1, 2).Int32(1).Null().Int32(1).Int32(0).Date(0, 0).Int32(0)
+            .ClassWithId(4, 1).Values(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("ClassWithId: reusing an untyped layout", new NrbfWriter().Header(4).Library(2, "Lib")
+            .ClassUntyped(1, "Save", 2, SaveMembers).TypedInt32(1).Null().TypedInt32(1).TypedInt32(0).TypedDate(0, 0).TypedInt32(0)
+            .ClassWithId(4, 1).TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("unrelated objects around the save: a string, an array of nulls", new NrbfWriter().Header(1)
+            .Text(5, "note").NullObjects(6, 1000).Library(2, "Lib").SaveClass(1, 2).Values(w => w.Ref(3))
+            .Bools(3, flags).Text(9, "after").End().ToArray(), flags);
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(CompactEncodings))]
+    public void TryDecode_AcceptsTheCompactAndSystemForms(string what, byte[] file, bool[]? flags) =>
+        TryDecode_AcceptsOtherValidEncodings(what, file, flags);
+
+    public static TheoryData<string, byte[]> DamagedCompactFiles() => new()
+    {
+        { "ClassWithMembers followed by a raw Int32", UntypedHead(new NrbfWriter()).Values(w => w.Null()).End().ToArray() },
+        { "ClassWithMembers: coins as MemberPrimitiveTyped Int64", UntypedHead(new NrbfWriter()).TypedInt64(100).Null()
+            .TypedInt32(3).TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5).End().ToArray() },
+        { "ClassWithMembers: a run of nulls past the last member", UntypedHead(new NrbfWriter()).TypedInt32(100).NullRun(6)
+            .End().ToArray() },
+        { "ClassWithMembers: the level as a null", UntypedHead(new NrbfWriter()).TypedInt32(100).NullRun256(2)
+            .TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5).End().ToArray() },
+        { "ClassWithMembers: coins boxed as System.Int64", UntypedHead(new NrbfWriter()).Ref(7).Null().TypedInt32(3)
+            .TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5).SystemClass(7, "System.Int64", ("m_value", 0, 9)).Int64(100)
+            .End().ToArray() },
+        { "ClassWithId naming no earlier object", new NrbfWriter().Header(1).Library(2, "Lib").ClassWithId(1, 9)
+            .Values(w => w.Null()).End().ToArray() },
+        { "a class naming a library never declared", new NrbfWriter().Header(1).SaveClass(1, 9).Values(w => w.Null())
+            .End().ToArray() },
+        { "one id for the library and the list", StandardHead(new NrbfWriter(), 1, 2, "Lib").Values(w => w.Ref(2))
+            .Bools(2, true).End().ToArray() },
+        { "a flag byte of 2", [.. StandardHead(new NrbfWriter(), 1, 2, "Lib").Values(w => w.Ref(3)).ToArray(),
+            // ArraySinglePrimitive: id 3, length 2, Boolean, flags 1 and 2; MessageEnd
+            0x0F, 3, 0, 0, 0, 2, 0, 0, 0, 1, 1, 2, 0x0B] },
+        { "a null on its own between records", new NrbfWriter().Header(1).Null().Library(2, "Lib").SaveClass(1, 2)
+            .Values(w => w.Null()).End().ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCompactFiles), DisableDiscoveryEnumeration = true)]
+    public void TryDecode_RefusesDamagedCompactFiles(string what, byte[] file) =>
+        TryDecode_RefusesDamagedFilesWithAMessage(what, file);
+
     private static NrbfWriter StandardHead(NrbfWriter w, int rootId, int libraryId, string library) =>
         w.Header(rootId).Library(libraryId, library).SaveClass(rootId, libraryId);
 
@@ -360,9 +459,119 @@ public class SaveFileFormatTests
             _w.Write(members.Length);
             foreach (var m in members) _w.Write(m.name);
             foreach (var m in members) _w.Write(m.binaryType);
-            foreach (var m in members) _w.Write(m.primitive);
+            foreach (var m in members)
+                if (m.binaryType is 0 or 7) _w.Write(m.primitive); // only these kinds carry a primitive type
             _w.Write(libraryId);
             return this;
+        }
+
+        /// <summary>ClassWithMembers (type 3): names only, so every value that follows is a record.</summary>
+        public NrbfWriter ClassUntyped(int id, string name, int libraryId, params string[] members)
+        {
+            _w.Write((byte)3);
+            ClassInfo(id, name, members);
+            _w.Write(libraryId);
+            return this;
+        }
+
+        /// <summary>SystemClassWithMembers (type 2): as type 3, for a class of the system library.</summary>
+        public NrbfWriter SystemClassUntyped(int id, string name, params string[] members)
+        {
+            _w.Write((byte)2);
+            ClassInfo(id, name, members);
+            return this;
+        }
+
+        /// <summary>SystemClassWithMembersAndTypes (type 4); each member gives its binary type and primitive type codes.</summary>
+        public NrbfWriter SystemClass(int id, string name, params (string name, byte binaryType, byte primitive)[] members)
+        {
+            _w.Write((byte)4);
+            ClassInfo(id, name, members.Select(m => m.name).ToArray());
+            foreach (var m in members) _w.Write(m.binaryType);
+            foreach (var m in members)
+                if (m.binaryType is 0 or 7) _w.Write(m.primitive);
+            return this;
+        }
+
+        /// <summary>ClassWithId (type 1): a new object laid out like the earlier object <paramref name="metadataId"/>.</summary>
+        public NrbfWriter ClassWithId(int id, int metadataId)
+        {
+            _w.Write((byte)1);
+            _w.Write(id);
+            _w.Write(metadataId);
+            return this;
+        }
+
+        private void ClassInfo(int id, string name, string[] members)
+        {
+            _w.Write(id);
+            _w.Write(name);
+            _w.Write(members.Length);
+            foreach (var m in members) _w.Write(m);
+        }
+
+        /// <summary>MemberPrimitiveTyped (type 8) holding an Int32.</summary>
+        public NrbfWriter TypedInt32(int value)
+        {
+            _w.Write((byte)8);
+            _w.Write((byte)8);
+            return Int32(value);
+        }
+
+        public NrbfWriter TypedInt64(long value)
+        {
+            _w.Write((byte)8);
+            _w.Write((byte)9);
+            return Int64(value);
+        }
+
+        public NrbfWriter TypedDate(long ticks, int kindBits)
+        {
+            _w.Write((byte)8);
+            _w.Write((byte)13);
+            return Date(ticks, kindBits);
+        }
+
+        /// <summary>The sample values as records, for a class without member types.</summary>
+        public NrbfWriter TypedValues(Action<NrbfWriter> list)
+        {
+            TypedInt32(100);
+            list(this);
+            return TypedInt32(3).TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5);
+        }
+
+        /// <summary>ObjectNullMultiple256 (type 13): a run of up to 255 nulls.</summary>
+        public NrbfWriter NullRun256(byte count)
+        {
+            _w.Write((byte)13);
+            _w.Write(count);
+            return this;
+        }
+
+        /// <summary>ObjectNullMultiple (type 14).</summary>
+        public NrbfWriter NullRun(int count)
+        {
+            _w.Write((byte)14);
+            _w.Write(count);
+            return this;
+        }
+
+        /// <summary>BinaryObjectString (type 6).</summary>
+        public NrbfWriter Text(int id, string value)
+        {
+            _w.Write((byte)6);
+            _w.Write(id);
+            _w.Write(value);
+            return this;
+        }
+
+        /// <summary>ArraySingleObject (type 16) of <paramref name="length"/> nulls written as one run.</summary>
+        public NrbfWriter NullObjects(int id, int length)
+        {
+            _w.Write((byte)16);
+            _w.Write(id);
+            _w.Write(length);
+            return NullRun(length);
         }
 
         public NrbfWriter SaveClass(int id, int libraryId, string name = "Save") =>

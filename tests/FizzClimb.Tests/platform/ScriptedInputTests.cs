@@ -123,4 +123,28 @@ public class ScriptedInputTests
         Assert.StartsWith($"line {line}: ", e.Message);
         Assert.Contains(message, e.Message);
     }
+
+    [Theory]
+    [MemberData(nameof(HostileFiles.Kinds), MemberType = typeof(HostileFiles))]
+    public void Only_a_regular_file_of_at_most_16_MiB_is_read_as_a_script(string kind)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "race.txt");
+            if (!HostileFiles.Make(kind, path)) return;
+            var e = HostileFiles.WithinTimeout(() => Record.Exception(() => ScriptedInput.Load(path)));
+            Assert.IsAssignableFrom<IOException>(e);
+            Assert.True(HostileFiles.StillThere(kind, path));
+
+            string script = Path.Combine(dir, "ok.txt");
+            File.WriteAllText(script, "10 down 375 700\n11 up\n");
+            Assert.Equal(11, ScriptedInput.Load(script).lastFrame);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -48,7 +48,7 @@ public class ServicesTests
     public void Unreadable_dates_give_nothing(string text) => Assert.Null(Clock.ParseLocal(text));
 
     [Fact]
-    public void Preferences_persist_and_a_damaged_file_is_kept_aside_for_defaults()
+    public void Preferences_persist_and_a_bad_line_costs_only_itself()
     {
         using var w = new TestWorld();
         var storage = w.engine.storage!;
@@ -56,12 +56,17 @@ public class ServicesTests
         prefs.SetInt("muteAudio", 1);
         Assert.Equal(1, new Preferences(storage).GetInt("muteAudio"));
 
-        File.WriteAllText(storage.PathOf(Preferences.FileName), "muteAudio=loud\n");
+        File.WriteAllText(storage.PathOf(Preferences.FileName),
+            "muteAudio=loud\nSkinId=3\n=4\n# a comment\n\ntutorial=1\nno equals sign\nbig=99999999999\r\nSkinId=5\n");
         var log = new DebugLog();
         var reread = new Preferences(storage, log);
         Assert.Equal(0, reread.GetInt("muteAudio"));
-        Assert.True(File.Exists(storage.PathOf(Preferences.FileName + ".bad")));
-        Assert.Contains(log.Lines, l => l.Contains("kept aside"));
+        Assert.False(reread.HasKey("muteAudio"));
+        Assert.Equal(5, reread.GetInt("SkinId")); // the last of a key wins
+        Assert.Equal(1, reread.GetInt("tutorial"));
+        Assert.False(File.Exists(storage.PathOf(Preferences.FileName + ".bad")));
+        Assert.Equal(["1", "3", "7", "8"], log.Lines.Select(l => l.Split(' ')[2]).ToArray()); // "Preferences line N ..."
+        Assert.All(log.Lines, l => Assert.Contains("dropped", l));
     }
 
     [Fact]
