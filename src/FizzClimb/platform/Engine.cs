@@ -12,7 +12,7 @@ public interface IRenderer
 /// The running game: scene graph, frame loop and services. One frame, in order: input snapshot; UI taps and
 /// gestures; physics steps at a fixed 0.02 s of scaled time (components' steps, world step, trigger contacts);
 /// frame ticks; due delayed calls and timed sequences; late ticks; cameras; drawing; end-of-frame sequences;
-/// a pending scene load.
+/// a pending scene load. While paused, a frame reads the input, runs only what runs while paused, and draws.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -81,6 +81,7 @@ public sealed class Engine : IDisposable
     }
 
     public void RemoveInputFilter(IInputFilter filter) => _inputFilters.Remove(filter);
+
     public bool quitRequested { get; private set; }
     public IReadOnlyList<SceneObject> roots => _roots;
     public Camera? mainCamera => cameras.main;
