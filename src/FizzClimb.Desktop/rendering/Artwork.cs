@@ -72,6 +72,9 @@ internal static class Artwork
             new("ui_arrow_up", 220, 220, 100, 100, p => { p.Reframe(mirror: false, turnDegrees: -90f); Arrow(p); }),
             new("ui_star", 160, 160, 100, 100, Star),
             new("ui_trophy", 360, 360, 100, 100, Trophy),
+            new("ui_medal", 360, 360, 100, 100, Medal),
+            new("ui_rival", 96, 96, 100, 100, RivalBadge),
+            new("ui_tag", 220, 132, 100, 60, Tag),
             new("ui_crack", 360, 360, 100, 100, Crack),
             new("ui_play", 180, 180, 100, 100, p => RoundButton(p, Hex(0x7CEB94), Hex(0x22A653), PlayGlyph)),
             new("ui_back", 180, 180, 100, 100, p => RoundButton(p, Hex(0x8CCBFF), Hex(0x2F6FE0), BackGlyph)),
@@ -527,6 +530,53 @@ internal static class Artwork
         p.RoundRect(40, 85.5f, 20, 6, 2, GoldLight);
         p.Poly(Hex(0xFFF1A6), new Vector2(24, 16), new Vector2(34, 16), new Vector2(40, 48), new Vector2(30, 42));
         p.Star(52, 34, 11, 4.8f, 5, -90, Hex(0xFFFFFF), Hex(0xFFF1A6));
+    }
+
+    /// <summary>Second place: a silver medal with a "2" on a ribbon, as bright as the trophy but plainly not it.</summary>
+    private static void Medal(ArtPainter p)
+    {
+        // the ribbon's two straps, crossed behind the medal
+        Vector2[] left = [new(24, 4), new(42, 4), new(58, 50), new(42, 54)];
+        Vector2[] right = [new(58, 4), new(76, 4), new(58, 54), new(42, 50)];
+        p.OutlinedPoly(Hex(0x4C8DFF), Ink, 7, left);
+        p.OutlinedPoly(Hex(0xFF5A5F), Ink, 7, right);
+        p.Poly(Hex(0xFFFFFF, 0.35f), new Vector2(29, 8), new Vector2(35, 8), new Vector2(49, 48), new Vector2(45, 49));
+        p.Circle(50, 64, 31, Ink);
+        p.Disc(50, 64, 26, SteelLight, Steel);
+        p.Ring(50, 64, 19, 22, SteelDark);
+        p.Text("2", 50, 65, 30, SteelDeep);
+        p.Ellipse(40, 52, 9, 5, Hex(0xFFFFFF, 0.6f), Hex(0xFFFFFF, 0.1f), -30);
+    }
+
+    /// <summary>The rival can's paint on a round badge: steel with dark stripes, ringed in its red band.</summary>
+    private static void RivalBadge(ArtPainter p)
+    {
+        const float cx = 50, cy = 50, r = 30;
+        p.Circle(cx, cy, 48, Ink);
+        p.Circle(cx, cy, 41, Hex(0xFF4D5E));
+        p.Circle(cx, cy, r + 2, Ink);
+        p.Circle(cx, cy, r, Hex(0xC9D1DA));
+        // diagonal stripes, each cut to the disc along its chords
+        var along = new Vector2(0.7071f, -0.7071f);
+        var across = new Vector2(0.7071f, 0.7071f);
+        for (float d = -24f; d <= 24f; d += 16f)
+        {
+            float a = d - 4f, b = d + 4f;
+            float ha = MathF.Sqrt(MathF.Max(r * r - a * a, 0f)), hb = MathF.Sqrt(MathF.Max(r * r - b * b, 0f));
+            var c = new Vector2(cx, cy);
+            p.Poly(Hex(0x23272E), c + across * a - along * ha, c + across * a + along * ha, c + across * b + along * hb, c + across * b - along * hb);
+        }
+        p.Ellipse(40, 36, 12, 6, Hex(0xFFFFFF, 0.55f), Hex(0xFFFFFF, 0.05f), -35);
+    }
+
+    /// <summary>A name tag with a point at its foot; the name is a label drawn over it.</summary>
+    private static void Tag(ArtPainter p)
+    {
+        p.RoundRect(3, 3, 94, 44, 20, Ink);
+        p.Tri(38, 42, 62, 42, 50, 58, Ink);
+        p.RoundRect(7, 7, 86, 36, 16, Hex(0xFF7A7E), Hex(0xE8414A));
+        p.Tri(42, 40, 58, 40, 50, 51, Hex(0xE8414A));
+        p.RoundRect(13, 10, 74, 10, 5, Hex(0xFFFFFF, 0.28f));
     }
 
     private static void Crack(ArtPainter p)

@@ -24,6 +24,11 @@ public sealed class GuiManager : Component
     public const float ShadowWidthFactor = 1.04f;
     /// <summary>Shown as the multiplier when a race ends without a coin: nothing was multiplied.</summary>
     public const string NoCoinsMultiplierText = "X1";
+    public const string WinLine = "You win!";
+    public const string LossLine = "Rival wins!";
+    public const string WinHeading = "Finish!";
+    /// <summary>The end panel's heading after a loss: the race is over, but the player did not finish first.</summary>
+    public const string LossHeading = "Race Over!";
 
     // texts and panels (scene data)
     public TextLabel? height;
@@ -39,6 +44,9 @@ public sealed class GuiManager : Component
     public SceneObject? tutorialPanel;
     public SceneObject? tutorialAnimation, tutorialAnimationReverse;
     public SceneObject? endGamePanel, failedPanel;
+    /// <summary>The end panel's result line and heading, and its art for a win (the trophy) and for a loss.</summary>
+    public TextLabel? resultText, endHeading;
+    public SceneObject? winArt, lossArt;
     public SceneObject? shopIcon1, shopIcon2;
     public SceneObject? shopIconNewSkin1, shopIconNewSkin2;
     public SceneObject? notification1, notification2, notification3;
@@ -199,7 +207,8 @@ public sealed class GuiManager : Component
     public void startCountDown(int countDownTime) => countDown?.SetActive(true);
 
     /// <summary>
-    /// The end screen; the same for a win and a loss to the computer. <paramref name="totalCoins"/> is the
+    /// The end screen's figures; the same for a win and a loss to the computer (<see cref="showRaceResult"/>
+    /// tells the two apart). <paramref name="totalCoins"/> is the
     /// multiplied total, so the quotient shows the race's multiplier.
     /// </summary>
     public void showEndScreen(bool playerWin, int coinsCollected, int totalCoins)
@@ -209,6 +218,15 @@ public sealed class GuiManager : Component
         // a multiplier below zero takes coins back: show "-10", not "+-10"
         SetText(totalCoinsText, totalCoins < 0 ? Integer(totalCoins) : "+" + Integer(totalCoins));
         endGamePanel?.SetActive(true);
+    }
+
+    /// <summary>Says on the end panel who crossed the line first; only a win shows the trophy.</summary>
+    public void showRaceResult(bool playerWon)
+    {
+        SetText(resultText, playerWon ? WinLine : LossLine);
+        SetText(endHeading, playerWon ? WinHeading : LossHeading);
+        winArt?.SetActive(playerWon);
+        lossArt?.SetActive(!playerWon);
     }
 
     public void showFailedScreen() => failedPanel?.SetActive(true);

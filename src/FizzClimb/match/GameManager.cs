@@ -33,6 +33,8 @@ public sealed class GameManager : Component
     public SpawnerManager? spawnerManager;
     public Goal? goal;
     public SceneObject? idleCamera;
+    /// <summary>The rival's mark on the progress bar; shown from the launch, never in the tutorial.</summary>
+    public SceneObject? rivalMarker;
     public float distanceToGoal;
     public float distancePerLevels;
 
@@ -217,6 +219,7 @@ public sealed class GameManager : Component
             isTutorial = false;
             float goalHeight = GoalHeight(level);
             progressTracker?.setGoal(goalHeight);
+            rivalMarker?.SetActive(true);
             if (spawnerManager != null)
             {
                 spawnerManager.setDifficulty(level);
@@ -280,7 +283,11 @@ public sealed class GameManager : Component
                 SaveManager.instance!.setLevel(level);
             }
             wallet.updateCoinCount(currentMultiplier * coinsCollected - coinsCollected);
+            // the counter shows what the wallet (and the save) now holds, not the balance before the payout
+            guiManager?.updateCoins(wallet.Coins);
             guiManager?.showEndScreen(false, coinsCollected, currentMultiplier * coinsCollected);
+            // the end screen itself reads the same for both outcomes; the result line says who won
+            guiManager?.showRaceResult(winningId == Id.Player);
         }
         int price = SkinManager.instance!.getSkinPrice();
         if (price > 0 && (float)wallet.Coins > price) guiManager?.showNotification();
@@ -292,9 +299,10 @@ public sealed class GameManager : Component
 
     // ---- race events ----
 
+    // once the race has ended the braking can still touches things; the end screen and the save are settled
     public void coinHit(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         var wallet = CoinCountManager.instance!;
         engine.audio.Play("coin");
         wallet.updateCoinCount(1);
@@ -327,7 +335,7 @@ public sealed class GameManager : Component
 
     public void gotHit(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         canDecreaseMultiplier = true;
         for (int i = 0; i < clones.Count; i++) clones[i].die();
         if (sodaCan != null && sodaCan.die())
@@ -339,7 +347,7 @@ public sealed class GameManager : Component
 
     public void gotItem(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         engine.audio.Play("item");
         sodaCan?.gotItem();
         currentMultiplier++;
@@ -348,7 +356,7 @@ public sealed class GameManager : Component
 
     public void gotPlastic(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         engine.audio.Play("plastic");
         sodaCan?.slowDown();
         currentMultiplier--;
@@ -357,7 +365,7 @@ public sealed class GameManager : Component
 
     public void gotBubble(Id target)
     {
-        if (target != Id.Player) return;
+        if (target != Id.Player || !running) return;
         engine.audio.Play("bubble");
         sodaCan?.gotBubble();
         for (int i = 0; i < clones.Count; i++) clones[i].gotBubble();

@@ -47,6 +47,12 @@ public static class Art
     public static readonly Sprite ArrowUp = new("ui_arrow_up", new Vector2(110, 110));
     public static readonly Sprite Star = new("ui_star", new Vector2(80, 80));
     public static readonly Sprite Trophy = new("ui_trophy", new Vector2(180, 180));
+    /// <summary>A silver medal: the end panel's art after the rival crossed first.</summary>
+    public static readonly Sprite Medal = new("ui_medal", new Vector2(180, 180));
+    /// <summary>A round badge in the rival can's paint, its mark on the progress bar.</summary>
+    public static readonly Sprite RivalMarker = new("ui_rival", new Vector2(40, 40));
+    /// <summary>A tag with a point at its foot, for a name held over a can.</summary>
+    public static readonly Sprite Tag = new("ui_tag", new Vector2(100, 60));
     public static readonly Sprite Crack = new("ui_crack", new Vector2(180, 180));
     public static readonly Sprite Play = new("ui_play", new Vector2(90, 90));
     public static readonly Sprite Back = new("ui_back", new Vector2(90, 90));

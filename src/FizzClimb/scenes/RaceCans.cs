@@ -58,6 +58,20 @@ public static class RaceCans
         tracker.progressFill = hud.progressFill;
         tracker.progress = hud.progress;
 
+        // the markers the HUD built for the cans: the rival's climb, the player's name tag and charge
+        if (hud.rivalMarker != null && computer != null)
+        {
+            hud.rivalMarker.can = computer.gameObject;
+            hud.rivalMarker.tracker = tracker;
+        }
+        if (hud.playerMarker != null) hud.playerMarker.target = player.gameObject;
+        if (hud.chargeMeter != null)
+        {
+            hud.chargeMeter.buildUp = player.gameObject.GetComponent<SodaBuildUp>();
+            var follow = hud.chargeMeter.gameObject.GetComponent<FollowOnScreen>();
+            if (follow != null) follow.target = spawn;
+        }
+
         return new RaceCanParts
         {
             player = player,

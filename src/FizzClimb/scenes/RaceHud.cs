@@ -24,10 +24,10 @@ public static class RaceHud
         var canvas = root.AddComponent<Canvas>();
 
         BuildPanels(root, gui);
-        var container = BuildContainer(root, gui, out var progress, out var progressFill, out var soundToggle);
+        var container = BuildContainer(root, gui, out var progress, out var progressFill, out var soundToggle, out var rivalMarker);
         gui.hudContainer = container;
         BuildTutorial(root, gui);
-        var titleShop = BuildTitle(root, gui);
+        var titleShop = BuildTitle(root, gui, out var playerMarker, out var chargeMeter);
         BuildCountDown(root, gui);
         var (endPlay, endShop) = BuildEndScreen(root, gui);
         var (failedPlay, failedShop) = BuildFailedScreen(root, gui);
@@ -52,6 +52,9 @@ public static class RaceHud
             canInputArea = input,
             soundToggle = soundToggle,
             markerCanvas = markers.root,
+            rivalMarker = rivalMarker,
+            playerMarker = playerMarker,
+            chargeMeter = chargeMeter,
         };
         parts.warnings.AddRange(markers.warnings);
         parts.playAgainButtons.Add(endPlay);
@@ -127,7 +130,7 @@ public static class RaceHud
     // ---- the race HUD ----
 
     private static UiRect BuildContainer(SceneObject root, GuiManager gui, out SceneObject progress, out UiImage progressFill,
-        out SceneObject soundToggle)
+        out SceneObject soundToggle, out ProgressMarker rivalMarker)
     {
         var containerObject = Stretch("HudContainer", root);
         var container = containerObject.GetComponent<UiRect>()!;
@@ -162,6 +165,12 @@ public static class RaceHud
         progressFill.fillAmount = 0f;
         gui.currentLevelTextFill = Badge("CurrentLevelFill", progress, RaceSceneData.Hud.Top.currentBadge, Colours.grape, Colours.white);
         gui.nextLevelTextFill = Badge("NextLevelFill", progress, RaceSceneData.Hud.Top.nextBadge, Colours.white, Colours.grape);
+        // the rival's mark, over the badges so it shows at the start and at the line; off until a race launches
+        var rival = Node("RivalMarker", progress, RaceSceneData.Hud.Top.rivalMarker);
+        Image(rival, Art.RivalMarker, Colours.white);
+        rivalMarker = rival.AddComponent<ProgressMarker>();
+        rivalMarker.trackWidth = RaceSceneData.Hud.Top.levelTrack.size.X;
+        rival.SetActive(false);
 
         // the large multiplier / height, with its shadow; the group pops each time it comes back
         var group = Node("HeightGroup", containerObject, RaceSceneData.Hud.Top.heightGroup);
@@ -189,33 +198,41 @@ public static class RaceHud
         var banner = Node("MissionBanner", panel, Tutorial.mission);
         Shape(banner, ImageShape.RoundedRectangle, Colours.coral, RaceSceneData.Hud.Top.pillCorner);
         gui.tutorialMission = Label(Stretch("TutorialMission", banner), "", Fonts.mission, Colours.white, Fonts.outline);
-        gui.tutorialAnimation = SwipeHint("SwipeHintRight", panel, 1f, Art.ArrowRight, Tutorial.rightText);
-        gui.tutorialAnimationReverse = SwipeHint("SwipeHintLeft", panel, -1f, Art.ArrowLeft, Tutorial.leftText);
+        gui.tutorialAnimation = HoldHint("HoldHintRight", panel, 1f, Art.ArrowRight, Tutorial.rightText);
+        gui.tutorialAnimationReverse = HoldHint("HoldHintLeft", panel, -1f, Art.ArrowLeft, Tutorial.leftText);
         gui.tutorialAnimation.SetActive(false);
         gui.tutorialAnimationReverse.SetActive(false);
         panel.SetActive(false);
         gui.tutorialPanel = panel;
     }
 
-    /// <summary>A finger swiping towards <paramref name="side"/> (+1 right, -1 left); "Fade" fades it out.</summary>
-    private static SceneObject SwipeHint(string name, SceneObject parent, float side, Sprite arrow, string text)
+    /// <summary>
+    /// A finger held down to one side (+1 right, -1 left), its tip ringed as a steering touch is: holding beside
+    /// the can is what steers it. "Fade" fades it out.
+    /// </summary>
+    private static SceneObject HoldHint(string name, SceneObject parent, float side, Sprite arrow, string text)
     {
         var hint = Node(name, parent, Tutorial.hint);
         var a = Node("Arrow", hint, Tutorial.arrow);
         Image(a, arrow, Colours.white);
         Label(Node("Text", hint, Tutorial.text), text, Fonts.hint, Colours.white, Fonts.outline);
-        var finger = Tutorial.finger with { position = Tutorial.finger.position * new Vector2(side, 1f) };
-        Image(Node("Finger", hint, finger), Art.Finger, Colours.white);
+        var mirror = new Vector2(side, 1f);
+        Image(Node("Ring", hint, Tutorial.holdRing with { position = Tutorial.holdRing.position * mirror }), Art.MouseTracker, Colours.touchRing);
+        Image(Node("Finger", hint, Tutorial.holdFinger with { position = Tutorial.holdFinger.position * mirror }), Art.Finger, Colours.white);
 
-        float d = Tutorial.swipeDistance * side, t = Tutorial.swipeSeconds;
+        // press, hold (the ring swells from the fingertip), lift
+        float t = Tutorial.holdSeconds, dip = Tutorial.pressDip;
         float f = Tutorial.fadeFrom, s = Tutorial.fadeSeconds;
-        var controller = new AnimatorController("Swipe")
-            .Add(new AnimationState("Swipe", t, loop: true)
-                .With(new Track("Finger", AnimatedProperty.Position, K(0f, 0f), K(1f, d), K(t, d)))
-                .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f), K(0.15f, 1f), K(0.85f, 1f), K(1.05f, 0f), K(t, 0f)))
+        var controller = new AnimatorController("Hold")
+            .Add(new AnimationState("Hold", t, loop: true)
+                .With(new Track("Finger", AnimatedProperty.Position, K(0f, 0f), K(0.2f, 0f, -dip), K(1.15f, 0f, -dip), K(t, 0f)))
+                .With(new Track("Finger", AnimatedProperty.Scale, K(0f, 1f, 1f), K(0.2f, 0.92f, 0.92f), K(1.15f, 0.92f, 0.92f), K(t, 1f, 1f)))
+                .With(new Track("Ring", AnimatedProperty.Scale, K(0f, 0.5f, 0.5f), K(0.2f, 0.6f, 0.6f), K(1.15f, 1.15f, 1.15f), K(t, 1.15f, 1.15f)))
+                .With(new Track("Ring", AnimatedProperty.Alpha, K(0f, 0f), K(0.2f, 0.9f), K(1.15f, 0.6f), K(t, 0f)))
                 .With(new Track("Arrow", AnimatedProperty.Scale, K(0f, 1f, 1f), K(0.5f, 1.12f, 1.12f), K(1f, 1f, 1f))))
             .Add(new AnimationState("Fade", s) { deactivateAtEnd = true }
                 .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f)))
+                .With(new Track("Ring", AnimatedProperty.Alpha, K(0f, 0f)))
                 .With(new Track("Arrow", AnimatedProperty.Alpha, K(0f, f), K(s, 0f)))
                 .With(new Track("Text", AnimatedProperty.Alpha, K(0f, f), K(s, 0f)))
                 .With(new Track("", AnimatedProperty.Scale, K(0f, 1f, 1f), K(s, 0.85f, 0.85f))))
@@ -226,9 +243,12 @@ public static class RaceHud
 
     // ---- title ----
 
-    private static UiButton BuildTitle(SceneObject root, GuiManager gui)
+    private static UiButton BuildTitle(SceneObject root, GuiManager gui, out FollowOnScreen playerMarker, out ChargeMeter chargeMeter)
     {
         var screen = Stretch("TitleScreen", root);
+        // both live on the title screen, so they go with it at the launch
+        playerMarker = BuildPlayerMarker(screen);
+        chargeMeter = BuildChargeMeter(screen);
 
         var logo = Node("Logo", screen, Title.logo);
         Image(logo, Art.Title, Colours.white);
@@ -259,6 +279,7 @@ public static class RaceHud
                 .With(new Track("TapHint", AnimatedProperty.Alpha, K(0f, 1f), K(c * 0.5f, 0f)))
                 .With(new Track("TitleBar", AnimatedProperty.Position, K(0f, 0f), K(c, Title.clearBarDrop.X, Title.clearBarDrop.Y)))
                 .With(new Track("DragHint", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
+                .With(new Track("ChargeMeter", AnimatedProperty.Scale, K(0f, 0f, 0f), K(c * 0.4f, 0f, 0f), K(c * 0.8f, 1.1f, 1.1f), K(c, 1f, 1f)))
                 .Then("Drag"))
             .Add(new AnimationState("Drag", 1f, loop: true)
                 .With(new Track("DragHint", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b))))
@@ -266,6 +287,49 @@ public static class RaceHud
         gui.titleAnimator = screen.AddComponent<Animator>();
         gui.titleAnimator.controller = controller;
         return shop;
+    }
+
+    /// <summary>"You" on a tag over the player's can, bobbing a little; its follower is pointed at the can later.</summary>
+    private static FollowOnScreen BuildPlayerMarker(SceneObject screen)
+    {
+        var marker = Node("PlayerMarker", screen, Charging.playerMarker);
+        var tag = Node("Tag", marker, Charging.playerTag);
+        Image(tag, Art.Tag, Colours.white);
+        Label(Node("YouText", tag, Charging.playerLabel), Charging.playerText, Fonts.you, Colours.white, Fonts.outline);
+        float b = Charging.playerBob, t = Charging.playerBobSeconds;
+        tag.AddComponent<Animator>().controller = new AnimatorController("Bob")
+            .Add(new AnimationState("Bob", t, loop: true)
+                .With(new Track("", AnimatedProperty.Position, K(0f, 0f, b), K(t / 2f, 0f, 0f), K(t, 0f, b))));
+        var follow = marker.AddComponent<FollowOnScreen>();
+        follow.worldOffset = Charging.playerOffset;
+        return follow;
+    }
+
+    /// <summary>
+    /// The charge gauge: a track, a fill from the bottom and the countdown's mark. Hidden (scale 0) on the title,
+    /// it pops in as the title clears; its follower and its can are set later.
+    /// </summary>
+    private static ChargeMeter BuildChargeMeter(SceneObject screen)
+    {
+        var o = Node("ChargeMeter", screen, Charging.meter);
+        Shape(o, ImageShape.RoundedRectangle, Colours.meterTrack, 1f);
+        var fill = Shape(Node("ChargeFill", o, Charging.meterFill), ImageShape.RoundedRectangle, Colours.meterBuilding, 1f);
+        fill.fillMethod = FillMethod.Vertical;
+        var mark = Node("ChargeMark", o, Charging.meterMark);
+        Shape(mark, ImageShape.RoundedRectangle, Colours.ink, 1f);
+        Shape(Node("ChargeMarkLine", mark, Charging.meterMarkLine), ImageShape.RoundedRectangle, Colours.white, 1f);
+        o.localScale = new Vector3(0f, 0f, 1f);
+
+        var meter = o.AddComponent<ChargeMeter>();
+        meter.fill = fill;
+        meter.mark = mark.GetComponent<UiRect>();
+        meter.fillHeight = Charging.meterFill.size.Y;
+        meter.fullCharge = Charging.fullCharge;
+        meter.readyCharge = FizzClimb.can.Draggable.ChargeToStartCountdown;
+        meter.building = Colours.meterBuilding;
+        meter.ready = Colours.meterReady;
+        o.AddComponent<FollowOnScreen>().worldOffset = Charging.meterOffset;
+        return meter;
     }
 
     private static void BuildLoginBonus(SceneObject screen, GuiManager gui)
@@ -320,8 +384,16 @@ public static class RaceHud
         Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
         var card = Node("Card", panel, EndScreen.card);
         Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
-        Image(Node("Trophy", card, EndScreen.badge), Art.Trophy, Colours.white);
-        Label(Node("Header", card, EndScreen.header), EndScreen.headerText, Fonts.header, Colours.coral, Fonts.outline);
+        // the trophy only for a win, the medal for a loss: the result sets which shows
+        var trophy = Node("Trophy", card, EndScreen.badge);
+        Image(trophy, Art.Trophy, Colours.white);
+        gui.winArt = trophy;
+        var medal = Node("Medal", card, EndScreen.badge);
+        Image(medal, Art.Medal, Colours.white);
+        medal.SetActive(false);
+        gui.lossArt = medal;
+        gui.endHeading = Label(Node("Header", card, EndScreen.header), EndScreen.headerText, Fonts.header, Colours.coral, Fonts.outline);
+        gui.resultText = Label(Node("ResultLine", card, EndScreen.resultLine), "", Fonts.result, Colours.ink);
         gui.currentLevelTextEndScreen = Label(Node("LevelLine", card, EndScreen.levelLine), "Level 1", Fonts.levelLine, Colours.grape);
 
         Image(Node("CollectedIcon", card, EndScreen.coinIcon), Art.CoinIcon, Colours.white);

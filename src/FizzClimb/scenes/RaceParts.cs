@@ -31,6 +31,10 @@ public sealed class RaceHudParts
     public List<UiButton> playAgainButtons = new();
     public List<UiButton> shopButtons = new();
     public SceneObject? soundToggle;
+    /// <summary>The rival's mark on the progress bar, the "You" marker and the charge gauge; their cans are set later.</summary>
+    public ProgressMarker? rivalMarker;
+    public FollowOnScreen? playerMarker;
+    public ChargeMeter? chargeMeter;
 }
 
 /// <summary>What the cans builder hands on.</summary>

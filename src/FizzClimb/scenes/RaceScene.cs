@@ -33,6 +33,7 @@ public static class RaceScene
         match.spawnerManager = course.spawner;
         match.goal = course.goal;
         match.idleCamera = cans.idleCamera;
+        match.rivalMarker = hud.rivalMarker?.gameObject;
         match.distanceToGoal = RaceSceneData.Match.distanceToGoal;
         match.distancePerLevels = RaceSceneData.Match.distancePerLevels;
 

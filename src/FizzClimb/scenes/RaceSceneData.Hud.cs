@@ -46,6 +46,10 @@ public static partial class RaceSceneData
             /// <summary>The backdrop's colour before the charge and the climb tint it.</summary>
             public static readonly Colour backdrop = Colour.Hex(0x6FD3FF);
             public static readonly Colour touchRing = new(1f, 1f, 1f, 0.85f);
+            public static readonly Colour meterTrack = Colour.Hex(0x1E2A4A, 0.55f);
+            /// <summary>The charge gauge's fill below the countdown mark, and past it (the countdown's "GO!" colour).</summary>
+            public static readonly Colour meterBuilding = sunny;
+            public static readonly Colour meterReady = mint;
         }
 
         /// <summary>Text sizes, in canvas units.</summary>
@@ -67,6 +71,8 @@ public static partial class RaceSceneData
             public const float endCoins = 54f;
             public const float endMultiplier = 48f;
             public const float endTotal = 80f;
+            public const float result = 46f;
+            public const float you = 34f;
             public const float button = 44f;
             public const float buttonSmall = 26f;
             public const float failedLine = 32f;
@@ -103,6 +109,8 @@ public static partial class RaceSceneData
             public static readonly Spot currentBadge = At(Left, 0f, 0f, 64f, 64f);
             public static readonly Spot nextBadge = At(Right, 0f, 0f, 64f, 64f);
             public static readonly Spot heightGroup = Mid(TopCentre, 0f, -300f, 420f, 140f);
+            /// <summary>The rival's mark, slid along the level track from its left end (the start) to its right (the line).</summary>
+            public static readonly Spot rivalMarker = Mid(Centre, -118f, 0f, 38f, 38f);
             public static readonly Vector2 heightShadowOffset = new(0f, -8f);
             /// <summary>Where the can's press and steering listen: everything below the top rows.</summary>
             public const float inputAreaHeight = 1334f - 220f;
@@ -134,12 +142,38 @@ public static partial class RaceSceneData
 
         public static class LoginBonus
         {
-            public static readonly Spot card = Mid(BottomCentre, 0f, 690f, 460f, 190f);
-            public static readonly Spot gift = Mid(Centre, -160f, 8f, 120f, 120f);
-            public static readonly Spot heading = Mid(Centre, 60f, 36f, 300f, 96f);
-            public static readonly Spot amount = Mid(Centre, 40f, -56f, 200f, 70f);
-            public static readonly Spot coinIcon = Mid(Centre, 168f, -56f, 52f, 52f);
+            /// <summary>Low enough to clear the logo, high enough to leave room for the "You" marker over the player's can.</summary>
+            public static readonly Spot card = Mid(BottomCentre, 0f, 729f, 460f, 170f);
+            public static readonly Spot gift = Mid(Centre, -160f, 4f, 112f, 112f);
+            public static readonly Spot heading = Mid(Centre, 60f, 30f, 300f, 90f);
+            public static readonly Spot amount = Mid(Centre, 40f, -46f, 200f, 64f);
+            public static readonly Spot coinIcon = Mid(Centre, 168f, -46f, 50f, 50f);
             public const float corner = 0.18f;
+        }
+
+        /// <summary>
+        /// The "You" marker over the player's can and the charge gauge beside it, on the title and while shaking.
+        /// Both are held over a place in the world; their spots here are where they start.
+        /// </summary>
+        public static class Charging
+        {
+            public static readonly Spot playerMarker = new(BottomLeft, new(269f, 565f), new(100f, 60f), BottomCentre);
+            public static readonly Spot playerTag = Mid(Centre, 0f, 0f, 100f, 60f);
+            public static readonly Spot playerLabel = Mid(Centre, 0f, 5f, 96f, 44f);
+            public const string playerText = "You";
+            /// <summary>From the can's centre to the marker's tip, in world units: just above the can's top.</summary>
+            public static readonly Vector3 playerOffset = new(0f, 0.7f, 0f);
+            public const float playerBob = 6f;
+            public const float playerBobSeconds = 0.9f;
+
+            public static readonly Spot meter = Mid(BottomLeft, 103f, 545f, 40f, 260f);
+            public static readonly Spot meterFill = Mid(Centre, 0f, 0f, 24f, 244f);
+            public static readonly Spot meterMark = Mid(Centre, 0f, 0f, 56f, 12f);
+            public static readonly Spot meterMarkLine = Mid(Centre, 0f, 0f, 48f, 5f);
+            /// <summary>From the shared start place to the gauge's centre, in world units: left of the player's pad.</summary>
+            public static readonly Vector3 meterOffset = new(-1.8f, 0.45f, 0f);
+            /// <summary>Past this charge the launch speed grows no more (10 + charge / 10 reaches 31).</summary>
+            public const float fullCharge = 210f;
         }
 
         public static class Shop
@@ -151,7 +185,7 @@ public static partial class RaceSceneData
             public const string labelText = "Shop";
         }
 
-        /// <summary>The swipe hints sit ahead of the flying can, which the flight view keeps low (canvas y 230 to 320).</summary>
+        /// <summary>The hold hints sit ahead of the flying can, which the flight view keeps low (canvas y 230 to 320).</summary>
         public static class Tutorial
         {
             public static readonly Spot mission = Mid(TopCentre, 0f, -300f, 480f, 92f);
@@ -159,12 +193,15 @@ public static partial class RaceSceneData
             public static readonly Spot finger = Mid(Centre, -90f, -12f, 110f, 128f);
             public static readonly Spot arrow = Mid(Centre, 0f, 62f, 96f, 96f);
             public static readonly Spot text = Mid(Centre, 0f, -110f, 380f, 56f);
-            public const float swipeDistance = 180f;
-            public const float swipeSeconds = 1.4f;
+            /// <summary>The finger pressing beside the can: held to one side, its tip ringed as a held touch is.</summary>
+            public static readonly Spot holdFinger = Mid(Centre, 120f, -24f, 110f, 128f);
+            public static readonly Spot holdRing = Mid(Centre, 108f, 36f, 96f, 96f);
+            public const float pressDip = 10f;
+            public const float holdSeconds = 1.4f;
             public const float fadeSeconds = 0.3f;
             public const float fadeFrom = 0.7f;
-            public const string rightText = "Swipe right!";
-            public const string leftText = "Swipe left!";
+            public const string rightText = "Hold right!";
+            public const string leftText = "Hold left!";
         }
 
         public static class CountDown
@@ -176,19 +213,21 @@ public static partial class RaceSceneData
 
         public static class EndScreen
         {
-            public static readonly Spot card = Mid(Centre, 0f, 0f, 500f, 660f);
+            public static readonly Spot card = Mid(Centre, 0f, 0f, 500f, 700f);
             public static readonly Spot badge = Mid(TopCentre, 0f, 10f, 170f, 170f);
             public static readonly Spot header = Mid(TopCentre, 0f, -130f, 460f, 80f);
-            public static readonly Spot levelLine = Mid(TopCentre, 0f, -200f, 460f, 50f);
-            public static readonly Spot coinIcon = Mid(Centre, -170f, 24f, 56f, 56f);
-            public static readonly Spot collected = new(Centre, new(-134f, 24f), new(140f, 64f), Left);
-            public static readonly Spot multiplierBadge = Mid(Centre, 120f, 24f, 140f, 76f);
-            public static readonly Spot totalIcon = Mid(Centre, -120f, -92f, 64f, 64f);
-            public static readonly Spot total = new(Centre, new(-76f, -92f), new(300f, 100f), Left);
+            /// <summary>Who won: set when the race ends.</summary>
+            public static readonly Spot resultLine = Mid(TopCentre, 0f, -196f, 460f, 58f);
+            public static readonly Spot levelLine = Mid(TopCentre, 0f, -250f, 460f, 46f);
+            public static readonly Spot coinIcon = Mid(Centre, -170f, 10f, 56f, 56f);
+            public static readonly Spot collected = new(Centre, new(-134f, 10f), new(140f, 64f), Left);
+            public static readonly Spot multiplierBadge = Mid(Centre, 120f, 10f, 140f, 76f);
+            public static readonly Spot totalIcon = Mid(Centre, -120f, -100f, 64f, 64f);
+            public static readonly Spot total = new(Centre, new(-76f, -100f), new(300f, 100f), Left);
             public static readonly Spot shopButton = Mid(BottomCentre, -160f, 80f, 120f, 110f);
             public static readonly Spot playButton = Mid(BottomCentre, 70f, 80f, 280f, 110f);
             public const float corner = 0.12f;
-            public const string headerText = "Finish!";
+            public const string headerText = FizzClimb.hud.GuiManager.WinHeading;
             public const string playText = "Continue";
         }
 

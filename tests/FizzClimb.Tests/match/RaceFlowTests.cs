@@ -1,3 +1,4 @@
+using FizzClimb.hud;
 using FizzClimb.match;
 using FizzClimb.persistence;
 using FizzClimb.scenes;
@@ -205,5 +206,95 @@ public class RaceFlowTests
         for (int i = 0; i < items; i++) race.match.gotItem(GameManager.Id.Player);
         for (int i = 0; i < plastics; i++) race.match.gotPlastic(GameManager.Id.Player);
         Assert.Equal(1 + items - plastics, race.match.currentMultiplier);
+    }
+
+    [Theory]
+    [InlineData(GameManager.Id.Player, GuiManager.WinLine, GuiManager.WinHeading, true)]
+    [InlineData(GameManager.Id.Computer, GuiManager.LossLine, GuiManager.LossHeading, false)]
+    public void TheEndPanel_SaysWhoWon_AndOnlyAWinShowsTheTrophy(GameManager.Id winner, string line, string heading, bool trophy)
+    {
+        using var race = Launched(7);
+        CoinCountManager.instance!.setCoins(100);
+        race.match.currentMultiplier = 3;
+        race.match.coinsCollected = 10;
+        race.match.goal!.winningId = winner;
+        race.match.endGame();
+
+        var gui = race.match.guiManager!;
+        Assert.True(gui.endGamePanel!.activeSelf);
+        Assert.False(gui.failedPanel!.activeSelf);
+        Assert.Equal(line, gui.resultText!.text);
+        Assert.Equal(heading, gui.endHeading!.text);
+        Assert.Equal(trophy, gui.winArt!.activeInHierarchy);
+        Assert.Equal(!trophy, gui.lossArt!.activeInHierarchy);
+        // the figures are the same for both outcomes, and the counter shows the balance after the payout
+        Assert.Equal(("10", "X3", "+30"), (gui.collectedCoins!.text, gui.multiplier!.text, gui.totalCoinsText!.text));
+        Assert.Equal("120", gui.coins!.text);
+        Assert.Equal(120, race.ReadSave()!.numberOfCoins);
+    }
+
+    [Fact]
+    public void AKnockOut_ShowsOnlyTheFailedPanel()
+    {
+        using var race = Launched(7);
+        race.match.gotHit(GameManager.Id.Player);
+        var gui = race.match.guiManager!;
+        Assert.True(gui.failedPanel!.activeSelf);
+        Assert.False(gui.endGamePanel!.activeSelf);
+    }
+
+    public static TheoryData<string, Action<GameManager>> AfterTheEnd => new()
+    {
+        { "coin", m => m.coinHit(GameManager.Id.Player) },
+        { "hit", m => m.gotHit(GameManager.Id.Player) },
+        { "item", m => m.gotItem(GameManager.Id.Player) },
+        { "plastic", m => m.gotPlastic(GameManager.Id.Player) },
+        { "bubble", m => m.gotBubble(GameManager.Id.Player) },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterTheEnd))]
+    public void AfterTheEnd_NothingTheCanTouchesChangesTheWalletTheMultiplierOrTheHud(string what, Action<GameManager> touch)
+    {
+        using var race = Launched(7);
+        CoinCountManager.instance!.setCoins(100);
+        race.match.currentMultiplier = 2;
+        race.match.coinsCollected = 10;
+        race.match.goal!.winningId = GameManager.Id.Player;
+        race.match.endGame();
+        var gui = race.match.guiManager!;
+        var shown = (gui.coins!.text, gui.height!.text, gui.coinFollow!.activeSelf);
+        int writes = SaveManager.instance!.writeCount;
+
+        for (int i = 0; i < 3; i++) touch(race.match);
+        race.Step(5);
+
+        Assert.True(110 == CoinCountManager.instance.Coins, what);
+        Assert.Equal(2, race.match.currentMultiplier);
+        Assert.Equal(10, race.match.coinsCollected);
+        Assert.False(race.match.playerHasBubble, what);
+        Assert.False(race.player.bubble!.activeSelf, what);
+        Assert.Equal(shown, (gui.coins.text, gui.height.text, gui.coinFollow.activeSelf));
+        Assert.Equal("110", gui.coins.text);
+        Assert.True(gui.endGamePanel!.activeSelf);
+        Assert.False(gui.failedPanel!.activeSelf, what);
+        Assert.Equal(writes, SaveManager.instance.writeCount);
+        Assert.Equal(110, race.ReadSave()!.numberOfCoins);
+    }
+
+    [Fact]
+    public void AfterTheFinish_ACoinTheBrakingCanFliesThroughPaysNothing()
+    {
+        using var race = Launched(3);
+        race.EmptyCourse();
+        race.Step(30);
+        race.match.goal!.winningId = GameManager.Id.Player;
+        race.match.endGame();
+        int coins = CoinCountManager.instance!.Coins;
+        var can = race.player.gameObject.position;
+        race.PlaceCoin(new System.Numerics.Vector2(can.X, can.Y + 0.3f));
+        race.Step(10);
+        Assert.Equal(coins, CoinCountManager.instance.Coins);
+        Assert.Equal(0, race.match.coinsCollected);
     }
 }

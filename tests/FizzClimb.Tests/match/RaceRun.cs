@@ -19,13 +19,18 @@ internal sealed class RaceRun : IDisposable
     public readonly Engine engine;
     public int frames;
 
-    public RaceRun(int? level = 2, string? script = null, int seed = 7)
+    public RaceRun(int? level = 2, string? script = null, int seed = 7, (int width, int height)? size = null)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "fizzclimb-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         TestOverrides.Current = new TestOverrides { level = level };
         engine = new Engine(new Storage(dataDir), seed);
         engine.input.isDesktop = true;
+        if (size is var (w, h))
+        {
+            engine.screen.width = w;
+            engine.screen.height = h;
+        }
         GameScenes.Register(engine);
         engine.LoadSceneNow(RaceScene.Name);
         if (script != null) ScriptedInput.Parse(script).Install(engine);

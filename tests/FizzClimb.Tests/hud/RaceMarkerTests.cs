@@ -1,0 +1,138 @@
+using System.Numerics;
+using FizzClimb.hud;
+using FizzClimb.match;
+using FizzClimb.platform;
+using FizzClimb.scenes;
+using FizzClimb.Tests.match;
+
+namespace FizzClimb.Tests.hud;
+
+/// <summary>The rival's mark on the progress bar, the charge gauge and the "You" marker, in the race scene.</summary>
+public class RaceMarkerTests
+{
+    private const float Track = 236f;
+
+    [Theory]
+    [InlineData(0f, 100f, -Track / 2f)] // at the start: the left end
+    [InlineData(49.7f, 100f, (0.49f - 0.5f) * Track)] // the bar's own rule: whole units
+    [InlineData(100f, 100f, Track / 2f)]
+    [InlineData(130f, 100f, Track / 2f)] // past the line: held at the right end
+    [InlineData(-3f, 100f, -Track / 2f)] // below the start
+    [InlineData(20f, -100f, -Track / 2f)] // a finish line below the cans shows no progress
+    public void TheMark_StandsAtTheCansOwnProgress(float height, float goal, float offset) =>
+        Assert.Equal(offset, ProgressMarker.Offset(height, goal, Track), 3);
+
+    private static SceneObject Marker(RaceRun race) => race.match.rivalMarker!;
+
+    [Fact]
+    public void TheRivalsMark_ShowsFromTheLaunch_AndMovesAsTheRivalClimbs()
+    {
+        using var race = new RaceRun(level: 4);
+        race.EmptyCourse();
+        var marker = Marker(race);
+        Assert.False(marker.activeInHierarchy);
+        race.match.startGame();
+        race.match.finishCharging();
+        race.Step(2);
+        Assert.True(marker.activeInHierarchy);
+        var rival = race.Find("ComputerCan");
+        Assert.Same(rival, marker.GetComponent<ProgressMarker>()!.can);
+        float goal = race.match.GoalHeight(4);
+
+        float last = marker.localPosition.X;
+        for (int second = 0; second < 4; second++)
+        {
+            race.Step(60);
+            float x = marker.localPosition.X;
+            Assert.True(x > last, $"the mark stands still at {x} after {second + 1} s");
+            Assert.Equal(ProgressMarker.Offset(rival.position.Y, goal, Track), x, 3);
+            last = x;
+        }
+    }
+
+    [Fact]
+    public void TheRivalsMark_NeverShowsInTheTutorial()
+    {
+        using var race = new RaceRun(level: 1);
+        race.match.startGame();
+        race.match.finishCharging();
+        race.Step(10);
+        Assert.True(race.match.progressTracker!.progress!.activeInHierarchy);
+        Assert.False(Marker(race).activeInHierarchy);
+        for (int coin = 0; coin < GameManager.TutorialLastCoin; coin++) race.match.coinHit(GameManager.Id.Player);
+        race.Step(10);
+        Assert.False(Marker(race).activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheGauge_FillsWithTheCharge_MarksTheCountdown_AndGoesAtTheLaunch()
+    {
+        using var race = new RaceRun(level: 2);
+        var meter = race.engine.FindObjectOfType<ChargeMeter>()!;
+        var buildUp = race.player.buildUp!;
+        race.match.startGame();
+        race.match.guiManager!.hideTitle();
+        race.Step(40); // the title has cleared and the gauge has popped in
+        Assert.True(meter.gameObject.activeInHierarchy);
+        Assert.Equal(Vector3.One, meter.gameObject.localScale with { Z = 1f });
+
+        // the mark sits where the countdown starts, on the fill's own scale
+        float markY = meter.mark!.gameObject.localPosition.Y;
+        Assert.Equal((60f / meter.fullCharge - 0.5f) * meter.fillHeight, markY, 3);
+
+        foreach (var (charge, ready) in new[] { (50f, false), (60f, false), (60.5f, true), (400f, true) })
+        {
+            buildUp.charge = charge;
+            race.Step();
+            Assert.Equal(MathF.Min(charge / meter.fullCharge, 1f), meter.fill!.fillAmount, 4);
+            Assert.Equal(ready ? meter.ready : meter.building, meter.fill.colour);
+        }
+
+        var you = race.Find("PlayerMarker");
+        Assert.True(you.activeInHierarchy);
+        race.match.finishCharging();
+        race.Step();
+        Assert.False(meter.gameObject.activeInHierarchy);
+        Assert.False(you.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(750, 1334)]
+    [InlineData(1080, 2340)]
+    public void TheYouMarker_StandsOverThePlayersCan_AndFollowsIt(int width, int height)
+    {
+        using var race = new RaceRun(level: 2, size: (width, height));
+        race.Step(5);
+        var you = race.Find("PlayerMarker").GetComponent<UiRect>()!;
+        var screen = race.engine.screen;
+        void Check()
+        {
+            var can = race.player.gameObject.position;
+            var tip = race.engine.mainCamera!.WorldToScreen(can + RaceSceneData.Hud.Charging.playerOffset);
+            var at = you.CanvasPosition(screen.CanvasWidth) * screen.CanvasScale;
+            Assert.Equal(tip.X, at.X, 1);
+            Assert.Equal(tip.Y, at.Y, 1);
+            Assert.True(at.Y > race.engine.mainCamera.WorldToScreen(can).Y, "the marker is under the can");
+        }
+        Check();
+
+        // dragged up while charging, the marker goes with it
+        float before = you.CanvasPosition(screen.CanvasWidth).Y;
+        race.player.gameObject.position += new Vector3(0.3f, 1.5f, 0f);
+        race.Step();
+        Check();
+        Assert.True(you.CanvasPosition(screen.CanvasWidth).Y > before + 50f);
+    }
+
+    [Fact]
+    public void AFrameOfShaking_WithTheGaugeAndTheMarker_AllocatesNothing()
+    {
+        using var race = new RaceRun(level: 2, script: "10 down 375 700\n11 up\n30 down 269 845\n31-400 shake 269 690 1010 22\n");
+        race.Step(90); // shaking, the gauge in view
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        race.Step(40);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(race.Find("ChargeMeter").activeInHierarchy);
+        Assert.Equal(0, after - before);
+    }
+}
