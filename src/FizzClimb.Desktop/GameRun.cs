@@ -8,8 +8,6 @@ namespace FizzClimb.Desktop;
 /// <summary>Sets up the engine from the options and runs it in the window or headless.</summary>
 public static class GameRun
 {
-    public const float HeadlessFrame = 1f / 60f;
-
     public static Engine CreateEngine(LaunchOptions o)
     {
         TestOverrides.Current = new TestOverrides
@@ -50,6 +48,20 @@ public static class GameRun
                 return 2;
             }
         }
+        FrameTrace? trace = null;
+        if (o.trace != null && !o.bench)
+        {
+            try
+            {
+                trace = FrameTrace.Open(o.trace);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"fizzclimb: --trace {o.trace}: {e.Message}");
+                Console.Error.WriteLine(LaunchOptions.Usage);
+                return 2;
+            }
+        }
         // a bench run plays a match start; without --data-dir it must not touch the player's save
         string? benchDir = null;
         if (o.bench && o.dataDir == null)
@@ -64,16 +76,18 @@ public static class GameRun
                 // simulation first (no window needed), then drawing when a display is there
                 SimulationBench.Run(Console.Out);
                 PlacementSurvey.Run(Console.Out);
+                SmoothnessBench.Run(Console.Out);
                 frames = o.headless ? 0 : DrawBench.Run(engine, o);
             }
-            else if (o.headless) frames = HeadlessRunner.Run(engine, o, script);
-            else frames = DesktopHost.Run(engine, o);
+            else if (o.headless) frames = HeadlessRunner.Run(engine, o, script, trace);
+            else frames = DesktopHost.Run(engine, o, trace);
             if (frames < 0) return 1; // no window could be opened
             if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
             return 0;
         }
         finally
         {
+            trace?.Dispose();
             if (benchDir != null && Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
         }
     }

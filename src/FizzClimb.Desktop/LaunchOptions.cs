@@ -14,6 +14,11 @@ public sealed class LaunchOptions
     public int? width, height;
     public string? screenshot;
     public string? inputScript;
+    public int? frameRate;
+    public string? trace;
+
+    /// <summary>The frame rate a run asks for: its scripted frames last 1 / this, and the window is capped at it.</summary>
+    public const int DefaultFrameRate = 60;
 
     public const string Usage = """
         Usage: FizzClimb.Desktop [options]
@@ -26,7 +31,7 @@ public sealed class LaunchOptions
           --reset-save         ignore an existing save file, as if there were none
           --spawn-one          place only the first course element
           --seed N             seed of the random source, so a run repeats exactly
-          --headless           no window: frames of 1/60 s as fast as the machine runs them
+          --headless           no window: frames of 1/60 s (see --frame-rate) as fast as the machine runs them
           --frames N           quit normally after N frames (the quit path saves)
           --size WxH           window size in pixels
           --fullscreen         start in borderless fullscreen (F11 or Alt+Enter toggles it)
@@ -34,7 +39,9 @@ public sealed class LaunchOptions
           --input FILE         scripted touches and keys by frame number
           --autoplay           a built-in player plays the race
           --report             print one JSON line at exit
-          --bench              print drawing and simulation timings, then quit
+          --frame-rate N       a scripted or headless frame lasts 1/N s (1 to 1000, default 60); the window's frame cap
+          --trace FILE         write one CSV line per frame: the drawn can and camera
+          --bench              print drawing, simulation and smoothness figures, then quit
           --help               show this text
         """;
 
@@ -73,6 +80,11 @@ public sealed class LaunchOptions
                     break;
                 case "--seed": if (!Int(ref o.seed, int.MinValue, int.MaxValue)) { error = "--seed needs a whole number"; return null; } break;
                 case "--frames": if (!Int(ref o.frames, 1, int.MaxValue)) { error = "--frames needs a whole number of 1 or more"; return null; } break;
+                case "--frame-rate": if (!Int(ref o.frameRate, 1, 1000)) { error = "--frame-rate needs a whole number from 1 to 1000"; return null; } break;
+                case "--trace":
+                    o.trace = Value();
+                    if (string.IsNullOrWhiteSpace(o.trace)) { error = "--trace needs a file name"; return null; }
+                    break;
                 case "--date":
                     o.date = Value();
                     if (Clock.ParseLocal(o.date) == null) { error = $"--date needs a date like 2026-12-23 or 2026-12-23T08:30, not '{o.date}'"; return null; }
@@ -121,6 +133,9 @@ public sealed class LaunchOptions
         if (o.fullscreen && o.headless) { error = "--fullscreen needs the window; leave out --headless"; return null; }
         return o;
     }
+
+    /// <summary>How long a scripted or headless frame lasts.</summary>
+    public float FrameSeconds => 1f / (frameRate ?? DefaultFrameRate);
 
     /// <summary>Runs that must repeat exactly never pause for a lost focus.</summary>
     public bool Scripted => frames.HasValue || inputScript != null || autoplay;

@@ -33,7 +33,9 @@ public sealed class AutoRaceResult
     public int warmFlightFrames;
     public long flightBytes;
 
-    public float flightSeconds => flightFrames * SimulationBench.Frame;
+    public float frameSeconds = SimulationBench.Frame;
+
+    public float flightSeconds => flightFrames * frameSeconds;
 }
 
 /// <summary>
@@ -89,9 +91,9 @@ public static class SimulationBench
     /// One race at <paramref name="level"/> played by the autoplayer on a fresh engine whose save lives in
     /// <paramref name="dataDir"/>; the quit path saves at the end, as a window close does.
     /// </summary>
-    public static AutoRaceResult RaceOnce(string dataDir, int level, int seed, Action<Engine>? eachFrame = null)
+    public static AutoRaceResult RaceOnce(string dataDir, int level, int seed, Action<Engine>? eachFrame = null, float frame = Frame)
     {
-        var result = new AutoRaceResult { level = level, seed = seed };
+        var result = new AutoRaceResult { level = level, seed = seed, frameSeconds = frame };
         TestOverrides.Current = new TestOverrides { level = level };
         try
         {
@@ -103,12 +105,13 @@ public static class SimulationBench
             engine.LoadSceneNow(RaceScene.Name);
             var match = GameManager.instance!;
             int endedAt = -1;
-            while (result.frames < FrameLimit)
+            int frameLimit = (int)(FrameLimit * (Frame / frame));
+            while (result.frames < frameLimit)
             {
                 bool flying = match.state is RaceState.RaceFlight or RaceState.TutorialFlight;
                 int roots = engine.roots.Count;
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                engine.Frame(Frame);
+                engine.Frame(frame);
                 long spent = GC.GetAllocatedBytesForCurrentThread() - before;
                 result.frames++;
                 if (flying && match.state is RaceState.RaceFlight or RaceState.TutorialFlight)

@@ -74,8 +74,8 @@ public sealed class Particles
         }
         state.lastSeen = _frame;
         var o = e.gameObject;
-        var at = o.position;
-        float angle = o.angle;
+        var at = o.drawnPosition;
+        float angle = o.drawnAngle;
         if (state.burstSerial != e.BurstSerial)
         {
             state.burstSerial = e.BurstSerial;

@@ -12,7 +12,8 @@ namespace FizzClimb.Desktop.rendering;
 /// Draws the engine's drawing model into the window, in order: the canvases marked to sit behind the world,
 /// the world through the main camera (sprites, cans and fizz by sorting order), the other canvases by their
 /// sorting order, then the plain bars beside a game area narrower than the window. Only objects active in
-/// the hierarchy and enabled components draw. Once warm a frame allocates nothing.
+/// the hierarchy and enabled components draw, the world at its drawn pose (between physics steps). Once warm
+/// a frame allocates nothing.
 /// Call <see cref="Draw"/> between BeginDrawing and EndDrawing (the engine does, from its frame).
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -240,9 +241,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 bool flip = sr.flipX ^ (hw < 0f);
                 hw = MathF.Abs(hw);
                 hh = MathF.Abs(hh);
-                var centre = WorldToWindow(o.position);
+                var centre = WorldToWindow(o.drawnPosition);
                 if (!Visible(centre, (hw + hh) * 1.2f)) return;
-                float a = o.angle * Angles.Deg2Rad;
+                float a = o.drawnAngle * Angles.Deg2Rad;
                 var tint = Multiply(sr.colour, sprite.tint);
                 if (tint.a <= 0f) return;
                 DrawPicture(sprite, centre, hw, hh, MathF.Cos(a), MathF.Sin(a), flip, tint, FillMethod.None, 1f);
@@ -253,10 +254,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var mr = (MeshRenderer)item.component!;
                 var o = mr.gameObject;
                 var mesh = o.GetComponent<MeshFilter>() is { enabled: true, mesh: { } m } ? m : DefaultMesh;
-                var centre = WorldToWindow(o.position);
+                var centre = WorldToWindow(o.drawnPosition);
                 var scale = o.lossyScale;
                 if (!Visible(centre, (mesh.radius + mesh.height) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * _k)) return;
-                _cans.Draw(_labels, mr.material ?? DefaultMaterial, mesh, centre, _k, o.angle, new Vector2(scale.X, scale.Y));
+                _cans.Draw(_labels, mr.material ?? DefaultMaterial, mesh, centre, _k, o.drawnAngle, new Vector2(scale.X, scale.Y));
                 break;
             }
             case Kind.Fizz:

@@ -20,7 +20,7 @@ public static class DesktopHost
     private const int MinWidth = 240, MinHeight = 320;
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the frames run (-1: no window).</summary>
-    public static int Run(Engine engine, LaunchOptions o)
+    public static int Run(Engine engine, LaunchOptions o, FrameTrace? trace = null)
     {
         // scripted runs neither read nor leave a remembered window, so they look the same on every machine
         bool remember = !o.Scripted && engine.storage != null;
@@ -68,9 +68,11 @@ public static class DesktopHost
             engine.input.isDesktop = true;
 
             Fit(engine, renderer, input);
-            int fps = ApplyFrameRate(engine, 0);
+            float scriptedFrame = o.FrameSeconds;
+            engine.time.maxFrameTime = MathF.Max(engine.time.maxFrameTime, scriptedFrame);
+            int fps = ApplyFrameRate(engine, 0, o.frameRate);
             engine.LoadSceneNow(RaceScene.Name);
-            fps = ApplyFrameRate(engine, fps);
+            fps = ApplyFrameRate(engine, fps, o.frameRate);
 
             var pause = new FocusPause(o.Scripted);
             bool shotTaken = false;
@@ -95,9 +97,10 @@ public static class DesktopHost
                 }
                 else
                 {
-                    float dt = o.Scripted ? ScriptedFrame : resumed ? 1f / fps : Raylib.GetFrameTime();
+                    float dt = o.Scripted ? scriptedFrame : resumed ? 1f / fps : Raylib.GetFrameTime();
                     engine.Frame(dt);
                     frames++;
+                    trace?.Write(engine);
                     last = o.frames.HasValue && frames >= o.frames.Value;
                     if (last && o.screenshot != null)
                     {
@@ -106,7 +109,7 @@ public static class DesktopHost
                     }
                 }
                 Raylib.EndDrawing();
-                fps = ApplyFrameRate(engine, fps);
+                fps = ApplyFrameRate(engine, fps, o.frameRate);
                 if (last) break;
             }
             if (o.screenshot != null && !shotTaken)
@@ -171,9 +174,10 @@ public static class DesktopHost
         engine.screen.height = area.height;
     }
 
-    private static int ApplyFrameRate(Engine engine, int current)
+    /// <summary>The frame cap: --frame-rate when given, else what the game asks for, else 60.</summary>
+    private static int ApplyFrameRate(Engine engine, int current, int? asked)
     {
-        int target = engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : 60;
+        int target = asked ?? (engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : LaunchOptions.DefaultFrameRate);
         if (target != current) Raylib.SetTargetFPS(target);
         return target;
     }

@@ -27,5 +27,6 @@ public sealed class SodaClone : Component
         var own = gameObject.position;
         gameObject.position = new Vector3(can.X + offset * dir, can.Y, own.Z);
         gameObject.rotation = mainSoda.rotation;
+        gameObject.DrawWith(mainSoda); // and on the screen it stays beside the can as the can is drawn
     }
 }

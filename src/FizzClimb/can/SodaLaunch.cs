@@ -17,6 +17,12 @@ public sealed class SodaLaunch : Component
     public const float SoftRelief = 2.5f;
     public const float WrapAt = 3f;
     public const float WrapInset = 0.25f;
+    /// <summary>
+    /// How far a wrap moves the can across: the course's width less the inset. Every wrap moves it by the same
+    /// distance, so it reappears exactly where the mirror clone on the far side stood (the clones stand this
+    /// far out), and a can that reaches the edge lands the inset inside the other edge.
+    /// </summary>
+    public const float WrapShift = 2f * WrapAt - WrapInset;
     public const float HitSlowDown = 4f;
     public const float ItemBoost = 2.75f;
     public const float ItemCap = 32f;
@@ -65,6 +71,7 @@ public sealed class SodaLaunch : Component
         {
             gameObject.position = spawnPoint.position + Vector3.UnitX * offset * direction;
             gameObject.rotation = spawnPoint.rotation;
+            gameObject.SnapDrawnPose();
         }
         speed = StartSpeed(startSpeedFactor);
         animator?.SetTrigger(LaunchTrigger);
@@ -131,7 +138,7 @@ public sealed class SodaLaunch : Component
         if (rigidBody2D != null) rigidBody2D.velocity = v;
 
         var p = position;
-        if (MathF.Abs(p.X) >= WrapAt) position = new Vector3(WrappedX(p.X), p.Y, 0f);
+        if (MathF.Abs(p.X) >= WrapAt) gameObject.Teleport(new Vector3(WrappedX(p.X), p.Y, 0f)); // drawn there at once
 
         if (!isComputer)
         {
@@ -140,8 +147,8 @@ public sealed class SodaLaunch : Component
         }
     }
 
-    /// <summary>Where a can that reached a side of the course reappears: mirrored, a little nearer the middle.</summary>
-    public static float WrappedX(float x) => MathF.Sign(x) * WrapInset - x;
+    /// <summary>Where a can that reached a side of the course reappears: on the other side, where its clone stood.</summary>
+    public static float WrappedX(float x) => x - MathF.Sign(x) * WrapShift;
 
     public void showHit() => animator?.SetTrigger(HitTrigger);
 

@@ -19,6 +19,7 @@ public sealed class HeightFollower : Component
     private void Follow()
     {
         if (target == null) return;
+        gameObject.DrawWith(target, x: false, y: true, turn: false); // level with the target as it is drawn
         var p = gameObject.position;
         gameObject.position = new Vector3(x, target.position.Y + yOffset, p.Z);
     }

@@ -17,6 +17,7 @@ public sealed class FollowCan : Component
     protected internal override void OnTick()
     {
         if (can == null) return;
+        gameObject.DrawWith(can); // beside the can as it is drawn, between physics steps
         gameObject.position = can.position + System.Numerics.Vector3.UnitX * offset * dir;
         gameObject.rotation = can.rotation;
     }

@@ -12,6 +12,7 @@ public sealed class FollowCanUi : Component
         if (followCan == null) return;
         var right = System.Numerics.Vector3.UnitX;
         var own = gameObject.position;
-        gameObject.position = own - right * own.X + right * followCan.position.X;
+        // a screen element, so it goes where the can is drawn
+        gameObject.position = own - right * own.X + right * followCan.drawnPosition.X;
     }
 }

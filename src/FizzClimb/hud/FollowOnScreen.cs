@@ -25,7 +25,7 @@ public sealed class FollowOnScreen : Component
         var camera = engine.mainCamera;
         if (target == null || camera == null || _rect == null) return;
         var screen = engine.screen;
-        var pixels = camera.WorldToScreen(target.position + worldOffset);
+        var pixels = camera.WorldToScreen(target.drawnPosition + worldOffset); // over the target as it is drawn
         _rect.SetCanvasPosition(new Vector2(pixels.X, pixels.Y) / screen.CanvasScale, screen.CanvasWidth);
     }
 }

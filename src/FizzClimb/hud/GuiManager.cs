@@ -70,6 +70,8 @@ public sealed class GuiManager : Component
     private Sequence _fadeIn;
     /// <summary>The alpha last given to the faded set, read when there is no height label.</summary>
     private float _hudAlpha = 1f;
+    /// <summary>The screen shape the panels are fitted to; 1 is the scene's own layout.</summary>
+    private float _fittedRatio = 1f;
 
     protected internal override void OnStart()
     {
@@ -77,6 +79,12 @@ public sealed class GuiManager : Component
         coinCombo = 0;
         makingTransparent = false;
         resizePanels();
+    }
+
+    /// <summary>A window that changes shape mid-scene gets its panels fitted again.</summary>
+    protected internal override void OnLateTick()
+    {
+        if (engine.screen.FitRatio != _fittedRatio) resizePanels();
     }
 
     // ---- texts and panels ----
@@ -248,11 +256,15 @@ public sealed class GuiManager : Component
         var shadow = new Vector3(r * ShadowWidthFactor, 1f, 1f);
         SetScale(panelLeftShadow, shadow);
         SetScale(panelRightShadow, shadow);
+        float fitted = _fittedRatio;
+        _fittedRatio = r;
         if (panelRight == null || hudContainer == null) return;
+        // the container moves by what the right panel gains or loses against the shape it was fitted to
+        // (the scene's own at the first fit), so fitting again never adds up
         float w = panelRight.width;
         var o = hudContainer.gameObject;
         var p = o.localPosition;
-        o.localPosition = new Vector3(p.X + (1f - r) * w, p.Y, p.Z);
+        o.localPosition = new Vector3(p.X + ((1f - r) - (1f - fitted)) * w, p.Y, p.Z);
     }
 
     private static void SetScale(UiRect? rect, Vector3 scale)

@@ -105,7 +105,7 @@ public sealed class VirtualCamera : Component
         };
         if (follow != null)
         {
-            var target = follow.position + followOffset;
+            var target = follow.drawnPosition + followOffset; // frames what is drawn, between physics steps
             if (!hasCurrent || damping <= 0f || dt <= 0f) current = target;
             else
             {

@@ -11,8 +11,9 @@ public interface IRenderer
 /// <summary>
 /// The running game: scene graph, frame loop and services. One frame, in order: input snapshot; UI taps and
 /// gestures; physics steps at a fixed 0.02 s of scaled time (components' steps, world step, trigger contacts);
-/// frame ticks; due delayed calls and timed sequences; late ticks; cameras; drawing; end-of-frame sequences;
-/// a pending scene load. While paused, a frame reads the input, runs only what runs while paused, and draws.
+/// the drawn poses blended between the last two steps; frame ticks; due delayed calls and timed sequences;
+/// late ticks; cameras; drawing; end-of-frame sequences; a pending scene load. While paused, a frame reads the
+/// input, runs only what runs while paused, and draws.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -30,6 +31,7 @@ public sealed class Engine : IDisposable
     private readonly List<BoxCollider3D> _boxes3D = new(32);
     private readonly List<Component> _lifeBatch = new(256);
     private readonly List<IInputFilter> _inputFilters = new(4);
+    private readonly List<SceneObject> _interpolated = new(16);
     private double _physicsAccumulator;
     private string? _pendingScene;
     private bool _anyDestroyed;
@@ -212,9 +214,18 @@ public sealed class Engine : IDisposable
     private void AdoptTree(SceneObject obj)
     {
         obj.engine = this;
+        if (obj.poseHistory != null) TrackInterpolated(obj);
         var cs = obj.components;
         for (int i = 0; i < cs.Count; i++) AdoptComponent(cs[i]);
         for (int i = 0; i < obj.children.Count; i++) AdoptTree(obj.children[i]);
+    }
+
+    /// <summary>Keeps the step history of an object drawn between physics steps.</summary>
+    internal void TrackInterpolated(SceneObject obj)
+    {
+        if (obj.destroyed || _interpolated.Contains(obj)) return;
+        obj.poseHistory?.Snap(obj); // it starts where it stands
+        _interpolated.Add(obj);
     }
 
     internal void AdoptComponent(Component c)
@@ -322,7 +333,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real time.</summary>
     public void Frame(float frameSeconds)
     {
-        float dt = Math.Clamp(frameSeconds, 0f, GameTime.MaxFrameTime);
+        float dt = Math.Clamp(frameSeconds, 0f, time.maxFrameTime);
         if (paused)
         {
             PausedFrame(dt);
@@ -349,15 +360,20 @@ public sealed class Engine : IDisposable
             _physicsAccumulator -= GameTime.PhysicsStep;
             time.time = frameStart + (++steps) * GameTime.PhysicsStep;
             time.physicsStepCount++;
+            for (int i = 0; i < _interpolated.Count; i++) _interpolated[i].poseHistory?.BeforeStep(_interpolated[i]);
             for (int i = 0; i < _physicsSteppers.Count; i++)
             {
                 var c = _physicsSteppers[i];
                 if (c.live && c.started) c.OnPhysicsStep();
             }
             physics.Step(GameTime.PhysicsStep, this);
+            for (int i = 0; i < _interpolated.Count; i++) _interpolated[i].poseHistory?.AfterStep(_interpolated[i]);
             FlushStarts();
         }
         time.inPhysicsStep = false;
+        // what is drawn this frame lies between the last two steps, by the part of a step left over
+        time.physicsAlpha = Math.Clamp((float)(_physicsAccumulator / GameTime.PhysicsStep), 0f, 1f);
+        for (int i = 0; i < _interpolated.Count; i++) _interpolated[i].poseHistory?.Blend(time.physicsAlpha);
         time.time = frameStart + time.frameDeltaTime;
         time.deltaTime = time.frameDeltaTime;
 
@@ -465,6 +481,7 @@ public sealed class Engine : IDisposable
     private static readonly Predicate<PressGesture> PressDestroyed = static c => c.gameObject.destroyed;
     private static readonly Predicate<ReleaseGesture> ReleaseDestroyed = static c => c.gameObject.destroyed;
     private static readonly Predicate<BoxCollider3D> BoxDestroyed = static c => c.gameObject.destroyed;
+    private static readonly Predicate<SceneObject> ObjectDestroyed = static o => o.destroyed || o.poseHistory == null;
 
     private void Compact()
     {
@@ -478,6 +495,7 @@ public sealed class Engine : IDisposable
         _presses.RemoveAll(PressDestroyed);
         _releases.RemoveAll(ReleaseDestroyed);
         _boxes3D.RemoveAll(BoxDestroyed);
+        _interpolated.RemoveAll(ObjectDestroyed);
         delayedCalls.DropDestroyed();
         _anyDestroyed = false;
     }

@@ -15,8 +15,12 @@ public sealed class GameTime
     public double time { get; internal set; }
     public double unscaledTime { get; internal set; }
     public float timeScale = 1f;
+    /// <summary>The longest frame the loop runs at once; a scripted run of slow frames raises it.</summary>
+    public float maxFrameTime = MaxFrameTime;
     public int targetFrameRate = -1;
     public int frameCount { get; internal set; }
     public int physicsStepCount { get; internal set; }
     public bool inPhysicsStep { get; internal set; }
+    /// <summary>The part of a physics step the frame's steps left over (0 to 1): how far between the last two steps the frame is drawn.</summary>
+    public float physicsAlpha { get; internal set; }
 }

@@ -21,6 +21,8 @@ public sealed class RigidBody2D : Component
     private float _drag, _angularDrag = 0.05f;
 
     public BodyKind kind = BodyKind.Dynamic;
+    /// <summary>A moving body is drawn between physics steps at its pose blended from the last two.</summary>
+    public bool interpolate = true;
 
     public Vector2 velocity
     {
@@ -51,7 +53,11 @@ public sealed class RigidBody2D : Component
         set { _angularDrag = value; if (body != null) body.AngularDamping = value; }
     }
 
-    protected internal override void OnCreate() => engine.physics.CreateBody(this);
+    protected internal override void OnCreate()
+    {
+        engine.physics.CreateBody(this);
+        if (interpolate && kind != BodyKind.Static) gameObject.interpolated = true;
+    }
     protected internal override void OnEnable() { if (body != null) body.Enabled = true; }
     protected internal override void OnDisable() { if (body != null) body.Enabled = false; }
     protected internal override void OnDestroy() => engine.physics.RemoveBody(this);

@@ -224,6 +224,123 @@ public sealed class SceneObject
         position = worldPosition;
     }
 
+    // ---- the drawn pose ----
+    // Physics moves things only on its fixed steps; a frame drawn between two steps shows where they are in
+    // between. Game logic reads the pose above; what draws or frames the view reads the drawn pose below.
+
+    internal PoseHistory? poseHistory;
+    private SceneObject? _drawLead;
+    private bool _leadX, _leadY, _leadTurn;
+
+    /// <summary>Drawn between physics steps at its pose blended from the last two (the engine keeps the history).</summary>
+    public bool interpolated
+    {
+        get => poseHistory != null;
+        set
+        {
+            if (value == (poseHistory != null)) return;
+            if (!value)
+            {
+                poseHistory = null;
+                return;
+            }
+            poseHistory = new PoseHistory();
+            poseHistory.Snap(this);
+            engine?.TrackInterpolated(this);
+        }
+    }
+
+    /// <summary>
+    /// Draws this object shifted (along the axes asked) and turned as far as <paramref name="lead"/> is drawn
+    /// from its own pose: for something that copies a moving object's pose each frame, so it stays beside
+    /// it on the screen too. Null stops it.
+    /// </summary>
+    public void DrawWith(SceneObject? lead, bool x = true, bool y = true, bool turn = true)
+    {
+        if (lead == this) throw new ArgumentException("an object cannot lead its own drawing", nameof(lead));
+        _drawLead = lead;
+        _leadX = x;
+        _leadY = y;
+        _leadTurn = turn;
+    }
+
+    /// <summary>Sets the position outright: drawn there at once, not slid to between physics steps.</summary>
+    public void Teleport(Vector3 worldPosition)
+    {
+        position = worldPosition;
+        poseHistory?.Snap(this);
+    }
+
+    /// <summary>Forgets the motion of the latest physics step, after the pose has been set outright.</summary>
+    public void SnapDrawnPose() => poseHistory?.Snap(this);
+
+    /// <summary>Whether this object or one above it is drawn away from its pose.</summary>
+    private bool drawnDiffers
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.parent)
+                if (o.poseHistory != null || o._drawLead != null) return true;
+            return false;
+        }
+    }
+
+    private void DrawnLocal(out Vector3 localPos, out Quaternion localRot)
+    {
+        localPos = _localPosition;
+        localRot = _localRotation;
+        if (_drawLead == null) poseHistory?.Apply(ref localPos, ref localRot); // a follower moves as its lead does
+    }
+
+    private Quaternion LeadTurn()
+    {
+        if (_drawLead == null || !_leadTurn) return Quaternion.Identity;
+        return Quaternion.Normalize(_drawLead.drawnRotation * Quaternion.Conjugate(_drawLead.rotation));
+    }
+
+    public Matrix4x4 drawnMatrix
+    {
+        get
+        {
+            if (!drawnDiffers) return worldMatrix;
+            DrawnLocal(out var lp, out var lr);
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
+            if (parent != null) m *= parent.drawnMatrix;
+            if (_drawLead != null)
+            {
+                var turn = LeadTurn();
+                if (!turn.IsIdentity)
+                {
+                    var at = m.Translation;
+                    m.Translation = Vector3.Zero;
+                    m *= Matrix4x4.CreateFromQuaternion(turn);
+                    m.Translation = at;
+                }
+                var d = _drawLead.drawnPosition - _drawLead.position;
+                m.Translation += new Vector3(_leadX ? d.X : 0f, _leadY ? d.Y : 0f, 0f);
+            }
+            return m;
+        }
+    }
+
+    /// <summary>Where the object is drawn this frame, in world units.</summary>
+    public Vector3 drawnPosition => drawnDiffers ? drawnMatrix.Translation : position;
+
+    public Quaternion drawnRotation
+    {
+        get
+        {
+            if (!drawnDiffers) return rotation;
+            DrawnLocal(out _, out var lr);
+            var r = parent == null ? lr : Quaternion.Normalize(parent.drawnRotation * lr);
+            if (_drawLead != null) r = Quaternion.Normalize(LeadTurn() * r);
+            return r;
+        }
+    }
+
+    /// <summary>The drawn orientation about the depth axis in degrees.</summary>
+    public float drawnAngle => drawnDiffers ? Angles.ZOf(drawnRotation) : angle;
+
     private void MarkDirty()
     {
         _worldDirty = true;

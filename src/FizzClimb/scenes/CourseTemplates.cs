@@ -217,7 +217,7 @@ public static class CourseTemplates
     {
         var follow = root.AddComponent<HeightFollower>();
         follow.target = player;
-        var tracker = new SceneObject("Tracker", root);
+        var tracker = new SceneObject("Tracker", root) { interpolated = true }; // moved on the physics steps
         var mark = new SceneObject("TrackerMark", tracker);
         mark.localPosition = new Vector3(0f, spikeTrackerMarkY, 0f);
         var markLook = mark.AddComponent<SpriteRenderer>();

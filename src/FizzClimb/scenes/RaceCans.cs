@@ -256,6 +256,9 @@ public static class RaceCans
         chargeRig.priority = Rigs.chargePriority;
         chargeRig.noiseAmplitude = Rigs.chargeShake;
         chargeRig.noiseFrequency = Rigs.chargeShakeFrequency;
+        var chargeFit = charge.AddComponent<ResizeCamera>(); // closes in on every shape, as it does on the reference one
+        chargeFit.vcam = chargeRig;
+        chargeFit.referenceSize = Rigs.chargeSize;
 
         var idle = scene.Add("IdleCamera");
         idle.localPosition = Rigs.idlePosition;

@@ -34,8 +34,11 @@ public static partial class RaceSceneData
         public const float computerChargePerLevel = 3f;
         public const float computerMaxCharge = 160f;
 
-        /// <summary>The mirror clones stand a course's width (plus the wrap's inset) to either side.</summary>
-        public const float cloneOffset = 6f;
+        /// <summary>
+        /// The mirror clones stand as far to either side as a wrap-around moves the can (the course's width less
+        /// the wrap's inset), so the can reappears exactly where its clone was and the edge looks seamless.
+        /// </summary>
+        public const float cloneOffset = FizzClimb.can.SodaLaunch.WrapShift;
 
         public static readonly Vector2 hitboxSize = new(0.7f, 1.1f);
         public const float restDrag = 50f;

@@ -152,8 +152,10 @@ public class FlightTests
     }
 
     [Theory]
-    [InlineData(3.1f, -2.85f)]
+    [InlineData(3.1f, -2.65f)]
+    [InlineData(3.24f, -2.51f)]
     [InlineData(-3.0f, 2.75f)]
+    [InlineData(-3.2f, 2.55f)]
     [InlineData(3.0f, -2.75f)]
     [InlineData(2.99f, 2.99f)]
     [InlineData(-2.99f, -2.99f)]
@@ -165,6 +167,34 @@ public class FlightTests
         Assert.Equal(wrapped, f.can.position.X, 4);
         Assert.Equal(10f, f.can.position.Y);
         Assert.Equal(x is > -3f and < 3f ? 0.5f : 0f, f.can.position.Z);
+    }
+
+    [Theory]
+    // the can's x as it reaches the side, and the side of the clone that stands on the far side
+    [InlineData(3.0f, -1)]
+    [InlineData(3.1f, -1)]
+    [InlineData(3.24f, -1)]
+    [InlineData(-3.0f, 1)]
+    [InlineData(-3.17f, 1)]
+    public void AWrap_PutsTheCanExactlyWhereItsCloneStood(float x, int cloneSide)
+    {
+        using var f = Flying(15f);
+        var cloneObject = new SceneObject("Clone");
+        var clone = cloneObject.AddComponent<SodaClone>();
+        clone.dir = cloneSide;
+        clone.offset = RaceSceneData.Cans.cloneOffset;
+        clone.mainSoda = f.can;
+        f.scene.Add(cloneObject);
+        f.can.position = new Vector3(x, 10f, 0f);
+        f.can.angle = 150f;
+        clone.matchMain();
+        var stood = cloneObject.position;
+
+        f.launch.moveCan();
+
+        Assert.Equal(stood.X, f.can.position.X);
+        Assert.Equal(stood.Y, f.can.position.Y);
+        Assert.Equal(cloneObject.angle, f.can.angle, 3);
     }
 
     [Theory]

@@ -19,6 +19,10 @@ public class LaunchOptionsTests
     [InlineData("--skin", "99")]
     [InlineData("--bogus", null)]
     [InlineData("--data-dir", null)]
+    [InlineData("--frame-rate", "0")]
+    [InlineData("--frame-rate", "1001")]
+    [InlineData("--frame-rate", "59.94")]
+    [InlineData("--trace", null)]
     public void Bad_options_are_refused_with_a_reason(string option, string? value)
     {
         string[] args = value == null ? [option] : [option, value];
@@ -31,12 +35,14 @@ public class LaunchOptionsTests
     {
         var o = LaunchOptions.Parse(
             ["--data-dir", "/tmp/x", "--level", "7", "--gold", "5000", "--date", "2026-12-31T23:30", "--skin", "3",
-             "--reset-save", "--spawn-one", "--seed", "-4", "--headless", "--frames", "9", "--size", "1080x2340", "--report", "--autoplay"],
+             "--reset-save", "--spawn-one", "--seed", "-4", "--headless", "--frames", "9", "--size", "1080x2340", "--report", "--autoplay",
+             "--frame-rate", "144", "--trace", "t.csv"],
             out var error)!;
         Assert.Null(error);
         Assert.Equal(("/tmp/x", 7, 5000, "2026-12-31T23:30", 3, -4, 9), (o.dataDir, o.level, o.gold, o.date, o.skin, o.seed, o.frames));
         Assert.True(o.resetSave && o.spawnOne && o.headless && o.report && o.autoplay);
         Assert.Equal((1080, 2340), (o.width, o.height));
+        Assert.Equal((144, "t.csv", 1f / 144f), (o.frameRate, o.trace, o.FrameSeconds));
         Assert.True(o.Scripted);
     }
 

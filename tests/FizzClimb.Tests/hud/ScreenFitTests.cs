@@ -1,6 +1,7 @@
 using System.Numerics;
 using FizzClimb.hud;
 using FizzClimb.platform;
+using FizzClimb.scenes;
 
 namespace FizzClimb.Tests.hud;
 
@@ -31,18 +32,61 @@ public class ScreenFitTests
         if (w == 750) Assert.Equal(HudRig.ContainerStart, moved);
     }
 
-    [Fact]
-    public void ResizePanels_RunsOnceAtTheStart()
+    [Theory]
+    [InlineData(750, 1334, 750, 1000)]
+    [InlineData(750, 1000, 1200, 900)]
+    [InlineData(1200, 900, 750, 1334)]
+    [InlineData(1080, 2340, 1536, 2048)]
+    public void AWindowThatChangesShape_RefitsThePanels_AsAStartAtThatShapeWould(int w0, int h0, int w1, int h1)
     {
-        using var rig = new HudRig(1080, 2340);
-        var before = rig.gui.hudContainer!.gameObject.localPosition;
-        rig.engine.screen.width = 1536;
-        rig.engine.screen.height = 2048;
+        using var rig = new HudRig(w0, h0);
+        rig.Frames(1);
+        rig.engine.screen.width = w1;
+        rig.engine.screen.height = h1;
+        rig.Frames(1);
+        // switching the HUD off and on again fits nothing twice
         rig.gui.gameObject.SetActive(false);
         rig.gui.gameObject.SetActive(true);
         rig.Frames(2);
-        Assert.Equal(before, rig.gui.hudContainer.gameObject.localPosition);
+
+        using var fresh = new HudRig(w1, h1);
+        var g = rig.gui;
+        var f = fresh.gui;
+        foreach (var (a, b) in new[] { (g.panelRight!, f.panelRight!), (g.panelLeft!, f.panelLeft!), (g.panelLeftOverlay!, f.panelLeftOverlay!),
+                     (g.panelRightOverlay!, f.panelRightOverlay!), (g.panelLeftShadow!, f.panelLeftShadow!), (g.panelRightShadow!, f.panelRightShadow!) })
+            Assert.Equal(b.gameObject.localScale, a.gameObject.localScale);
+        var moved = g.hudContainer!.gameObject.localPosition;
+        var expected = f.hudContainer!.gameObject.localPosition;
+        Assert.Equal(expected.X, moved.X, 4);
+        Assert.Equal(expected.Y, moved.Y);
     }
+
+    [Theory]
+    [InlineData(750, 1000)]
+    [InlineData(1200, 900)]
+    public void AWindowThatChangesShape_RefitsEveryCamera_AndTheCountdownClosesInOnEveryShape(int w, int h)
+    {
+        using var world = new TestWorld();
+        world.LoadRace();
+        world.Frames(1);
+        world.engine.screen.width = w;
+        world.engine.screen.height = h;
+        world.Frames(1);
+        float r = (float)w / h / 0.5622189f;
+        float idle = (1f - r) * 2.5f + 6f;
+        Assert.Equal(idle, Rig(world, "IdleCamera").orthographicSize, 4);
+        Assert.Equal(idle, world.engine.mainCamera!.orthographicSize, 4);
+        // the countdown's view is as much closer than the title's as it is on the reference screen
+        float charge = Rig(world, "ChargeCamera").orthographicSize;
+        Assert.Equal(RaceSceneData.Cameras.chargeSize / RaceSceneData.Cameras.idleSize, charge / idle, 3);
+        // the flight rig is off until the launch; it fits itself when it comes on
+        var flight = world.engine.FindObject("FlightCamera")!;
+        flight.SetActive(true);
+        world.Frames(1);
+        Assert.Equal(idle, flight.GetComponent<VirtualCamera>()!.orthographicSize, 4);
+    }
+
+    private static VirtualCamera Rig(TestWorld world, string name) => world.engine.FindObject(name)!.GetComponent<VirtualCamera>()!;
 
     [Theory]
     [InlineData(750, 1334, 6f)]

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text;
+using FizzClimb.match;
+using FizzClimb.platform;
+
+namespace FizzClimb.Desktop;
+
+/// <summary>
+/// One frame as the player saw it: the race state, the player's can and the main camera as drawn. The can's
+/// drawn angle is kept for reading the trace (the file leaves it out).
+/// </summary>
+public readonly record struct TraceSample(int frame, double time, RaceState state, float canX, float canY,
+    float cameraX, float cameraY, float cameraSize, float canAngle = float.NaN)
+{
+    /// <summary>The frame the engine has just run; what is missing (no race, no camera) is NaN.</summary>
+    public static TraceSample Of(Engine engine)
+    {
+        var gm = GameManager.instance;
+        float canX = float.NaN, canY = float.NaN, canAngle = float.NaN;
+        var can = gm?.sodaCan?.gameObject;
+        if (can != null && !can.destroyed)
+        {
+            var p = can.drawnPosition;
+            canX = p.X;
+            canY = p.Y;
+            canAngle = can.drawnAngle;
+        }
+        float camX = float.NaN, camY = float.NaN, size = float.NaN;
+        var camera = engine.mainCamera;
+        if (camera != null && !camera.gameObject.destroyed)
+        {
+            var p = camera.gameObject.position;
+            camX = p.X;
+            camY = p.Y;
+            size = camera.orthographicSize;
+        }
+        return new TraceSample(engine.time.frameCount, engine.time.time, gm?.state ?? RaceState.Title, canX, canY, camX, camY, size,
+            canAngle);
+    }
+}
+
+/// <summary>
+/// --trace: a CSV file with one line per frame, written after the frame has run. Lines are built in one
+/// reused buffer, so tracing a race allocates nothing per frame.
+/// </summary>
+public sealed class FrameTrace : IDisposable
+{
+    public const string Header = "frame,time,state,can_x,can_y,camera_x,camera_y,camera_size";
+    private static readonly string[] StateNames = BuildStateNames();
+
+    private readonly TextWriter _out;
+    private readonly char[] _line = new char[512];
+    private int _lines;
+
+    /// <summary>Lines are pushed to the file this often, so a run that is killed still leaves most of its trace.</summary>
+    public const int FlushEvery = 32;
+
+    public FrameTrace(TextWriter output)
+    {
+        _out = output;
+        _out.WriteLine(Header);
+    }
+
+    /// <summary>Creates (or replaces) the file; fails with the usual I/O exceptions when it cannot.</summary>
+    public static FrameTrace Open(string path) =>
+        new(new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false), 1 << 16));
+
+    public void Write(Engine engine) => Write(TraceSample.Of(engine));
+
+    public void Write(in TraceSample s)
+    {
+        var span = _line.AsSpan();
+        int n = 0;
+        Put(span, ref n, s.frame);
+        Put(span, ref n, s.time);
+        Put(span, ref n, StateName(s.state));
+        Put(span, ref n, s.canX);
+        Put(span, ref n, s.canY);
+        Put(span, ref n, s.cameraX);
+        Put(span, ref n, s.cameraY);
+        Put(span, ref n, s.cameraSize, last: true);
+        _out.Write(_line, 0, n);
+        if (++_lines % FlushEvery == 0) _out.Flush();
+    }
+
+    public void Dispose() => _out.Dispose();
+
+    /// <summary>The state as the report names it.</summary>
+    public static string StateName(RaceState state)
+    {
+        int i = (int)state;
+        return i >= 0 && i < StateNames.Length ? StateNames[i] : state.ToString();
+    }
+
+    private static string[] BuildStateNames()
+    {
+        var values = Enum.GetValues<RaceState>();
+        int max = 0;
+        foreach (var v in values) max = Math.Max(max, (int)v);
+        var names = new string[max + 1];
+        foreach (var v in values) names[(int)v] = v.ToString();
+        return names;
+    }
+
+    private static void Put(Span<char> line, ref int n, int value)
+    {
+        value.TryFormat(line[n..], out int written, default, CultureInfo.InvariantCulture);
+        n += written;
+        line[n++] = ',';
+    }
+
+    private static void Put(Span<char> line, ref int n, double value)
+    {
+        value.TryFormat(line[n..], out int written, "F5", CultureInfo.InvariantCulture);
+        n += written;
+        line[n++] = ',';
+    }
+
+    private static void Put(Span<char> line, ref int n, string value)
+    {
+        value.AsSpan().CopyTo(line[n..]);
+        n += value.Length;
+        line[n++] = ',';
+    }
+
+    /// <summary>A missing value is an empty field.</summary>
+    private static void Put(Span<char> line, ref int n, float value, bool last = false)
+    {
+        if (float.IsFinite(value))
+        {
+            value.TryFormat(line[n..], out int written, "F5", CultureInfo.InvariantCulture);
+            n += written;
+        }
+        line[n++] = last ? '\n' : ',';
+    }
+}
