@@ -11,6 +11,7 @@ public sealed class LaunchOptions
     public int? level, gold, skin, seed, frames;
     public string? date;
     public bool resetSave, spawnOne, headless, report, autoplay, bench;
+    public bool fullscreen;
     public int? width, height;
     public string? screenshot;
     public string? inputScript;
@@ -34,6 +35,7 @@ public sealed class LaunchOptions
           --headless           no window: frames of 1/60 s (see --frame-rate) as fast as the machine runs them
           --frames N           quit normally after N frames (the quit path saves)
           --size WxH           window size in pixels
+          --fullscreen         start in borderless fullscreen (F11 or Alt+Enter toggles it)
           --screenshot FILE    write the last frame drawn as a PNG before quitting
           --input FILE         scripted touches and keys by frame number
           --autoplay           a built-in player plays the race
@@ -108,6 +110,7 @@ public sealed class LaunchOptions
                 case "--report": o.report = true; break;
                 case "--autoplay": o.autoplay = true; break;
                 case "--bench": o.bench = true; break;
+                case "--fullscreen": o.fullscreen = true; break;
                 case "--size":
                 {
                     var v = Value();
@@ -142,6 +145,7 @@ public sealed class LaunchOptions
             }
         }
         if (o.screenshot != null && o.headless) { error = "--screenshot needs the window; leave out --headless"; return null; }
+        if (o.fullscreen && o.headless) { error = "--fullscreen needs the window; leave out --headless"; return null; }
         return o;
     }
 

@@ -45,12 +45,15 @@ public static class DesktopHost
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
         RaylibInput? input = null;
+        var awake = new ScreenAwake(ScreenAwake.ForThisSystem(), engine.log);
+        var fullscreen = new Fullscreen();
         int frames = 0;
         bool shotFailed = false;
         try
         {
             PlaceWindow(o, remembered);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (o.fullscreen || remembered is { fullscreen: true }) fullscreen.Toggle();
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // escape belongs to the game
 
@@ -77,15 +80,19 @@ public static class DesktopHost
             bool shotTaken = false;
             while (!engine.quitRequested && !Raylib.WindowShouldClose() && signals?.received != true)
             {
+                if (Fullscreen.TogglePressed()) fullscreen.Toggle();
                 Fit(engine, renderer, input);
                 bool minimised = Raylib.IsWindowMinimized();
                 bool wasPaused = pause.paused;
                 bool resumed = pause.Update(minimised, Raylib.IsWindowFocused());
+                if (pause.wentAway) engine.ApplicationFocusLost(); // the pause menu opens, where there is one
                 if (pause.paused != wasPaused) audio.SetPaused(pause.paused || engine.audio.paused);
+                awake.Update(engine.screen.neverSleep && !pause.paused && !minimised && !engine.paused);
 
                 bool last = false;
                 Raylib.BeginDrawing();
-                if (pause.paused)
+                // away, the game stands still; an open pause menu keeps drawing (game time stands still in it)
+                if (pause.paused && (minimised || !engine.paused))
                 {
                     // the game stands still; the picture stays up
                     if (!minimised) renderer.Draw(engine);
@@ -116,10 +123,11 @@ public static class DesktopHost
                 Raylib.EndDrawing();
             }
             engine.Quit();
-            if (remember) SaveWindow(engine);
+            if (remember) SaveWindow(engine, fullscreen);
         }
         finally
         {
+            awake.Dispose();
             engine.renderer = null;
             if (input != null && engine.inputSource == input) engine.inputSource = null;
             if (audio != null)
@@ -196,13 +204,13 @@ public static class DesktopHost
         return false;
     }
 
-    private static void SaveWindow(Engine engine)
+    private static void SaveWindow(Engine engine, Fullscreen fullscreen)
     {
         if (engine.storage == null || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w < WindowState.MinSide || h < WindowState.MinSide) return;
         var p = Raylib.GetWindowPosition();
-        new WindowState(w, h, (int)p.X, (int)p.Y).Save(engine.storage, engine.log);
+        var (w, h, x, y) = fullscreen.on ? fullscreen.windowed : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+        if (w < WindowState.MinSide || h < WindowState.MinSide) return;
+        new WindowState(w, h, x, y, fullscreen.on).Save(engine.storage, engine.log);
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG; call before EndDrawing.</summary>

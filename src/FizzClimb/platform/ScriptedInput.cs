@@ -81,7 +81,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly Sweep[] _sweeps;
     private int _firstSweep;
     private readonly PointerTouch _pointer = new();
-    private readonly bool[] _keys = new bool[6];
+    private readonly bool[] _keys = new bool[InputState.KeyCount];
     private int _next;
     private int _frame;
     private bool _down;
@@ -191,7 +191,7 @@ public sealed class ScriptedInput : IInputSource
                 }
                 case "key":
                 {
-                    Need(words, 4, lineNo, "key left|right|up|down|space|escape down|up");
+                    Need(words, 4, lineNo, "key left|right|up|down|space|escape|enter down|up");
                     var key = KeyOf(words[2], lineNo);
                     string state = words[3].ToLowerInvariant();
                     if (state is not ("down" or "up"))
@@ -265,7 +265,8 @@ public sealed class ScriptedInput : IInputSource
         "down" => Key.Down,
         "space" => Key.Space,
         "escape" => Key.Escape,
-        _ => throw new InputScriptException(lineNo, $"unknown key '{word}' (left, right, up, down, space or escape)"),
+        "enter" => Key.Enter,
+        _ => throw new InputScriptException(lineNo, $"unknown key '{word}' (left, right, up, down, space, escape or enter)"),
     };
 
     public void Poll(InputState state)

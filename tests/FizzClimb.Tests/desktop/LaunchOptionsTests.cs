@@ -69,6 +69,14 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void Fullscreen_IsReadForTheWindow_AndRefusedHeadless()
+    {
+        Assert.True(LaunchOptions.Parse(["--fullscreen"], out _)!.fullscreen);
+        Assert.Null(LaunchOptions.Parse(["--fullscreen", "--headless", "--frames", "3"], out var error));
+        Assert.Contains("--fullscreen", error);
+    }
+
+    [Fact]
     public void A_headless_run_writes_the_save_and_prints_one_report_line()
     {
         var dir = Path.Combine(Path.GetTempPath(), "fizzclimb-cli-" + Guid.NewGuid().ToString("N"));

@@ -109,6 +109,20 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void EnterAndEscape_AreKeysToo_AndAPressShowsOnItsFrameOnly()
+    {
+        using var engine = new Engine();
+        ScriptedInput.Parse("2 key enter down\n3 key escape down\n4 key enter up").Install(engine);
+        var pressed = new List<string>();
+        for (int f = 1; f <= 5; f++)
+        {
+            engine.Frame(1f / 60f);
+            pressed.Add($"{(engine.input.GetKey(Key.Enter) ? "E" : "-")}{(engine.input.GetKeyDown(Key.Enter) ? "!" : "")}{(engine.input.GetKeyDown(Key.Escape) ? "x" : "")}");
+        }
+        Assert.Equal(["-", "E!", "Ex", "-", "-"], pressed);
+    }
+
+    [Fact]
     public void End_StretchesTheScript()
     {
         Assert.Equal(600, ScriptedInput.Parse("10 key right down\n600 end").lastFrame);
