@@ -525,6 +525,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (turned) Rlgl.PopMatrix();
                 break;
             }
+            case ImageShape.RoundedOutline:
+            {
+                float w = 2f * hw, h = 2f * hh, line = MathF.Max(1f, image.lineWidth * _s);
+                if (w < 1f || h < 1f) return;
+                bool turned = angle != 0f;
+                if (turned) Turn(centre, angle);
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(centre.X - hw, centre.Y - hh, w, h), Math.Clamp(image.cornerRadius, 0f, 1f),
+                    RoundSegments(MathF.Min(w, h)), line, Geo.Pm(tint));
+                if (turned) Rlgl.PopMatrix();
+                break;
+            }
             case ImageShape.Circle:
             {
                 bool clip = amount < 1f && image.fillMethod != FillMethod.None;

@@ -20,16 +20,17 @@ public static class DesktopHost
     public const float ScriptedFrame = 1f / 60f;
     private const int MinWidth = 240, MinHeight = 320;
 
-    /// <summary>Runs until the window closes or the frame count is reached; returns the frames run (-1: no window).</summary>
-    public static int Run(Engine engine, LaunchOptions o, FrameTrace? trace = null)
+    /// <summary>Runs until the window closes or the frame count is reached; returns the frames run (-1: no window, or the screenshot failed).</summary>
+    public static int Run(Engine engine, LaunchOptions o, FrameTrace? trace = null, QuitSignals? signals = null)
     {
         // scripted runs neither read nor leave a remembered window, so they look the same on every machine
         bool remember = !o.Scripted && engine.storage != null;
         var remembered = remember && o.width == null ? WindowState.Load(engine.storage, engine.log) : null;
 
-        if (!DisplayAvailable())
+        var displayProblem = DisplayProbe.Problem();
+        if (displayProblem != null)
         {
-            Console.Error.WriteLine("fizzclimb: no display to open a window on (DISPLAY is not set or not reachable); --headless runs without one");
+            Console.Error.WriteLine($"fizzclimb: {displayProblem}; --headless runs without a window");
             return -1;
         }
         MemoryReturn.KeepBigBlocksApart();
@@ -49,11 +50,15 @@ public static class DesktopHost
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
         RaylibInput? input = null;
+        var awake = new ScreenAwake(ScreenAwake.ForThisSystem(), engine.log);
+        var fullscreen = new Fullscreen();
         int frames = 0;
+        bool shotFailed = false;
         try
         {
             PlaceWindow(o, remembered);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (o.fullscreen || remembered is { fullscreen: true }) fullscreen.Toggle();
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // escape belongs to the game
             WindowIcon.Apply();
@@ -84,17 +89,21 @@ public static class DesktopHost
 
             var pause = new FocusPause(o.Scripted);
             bool shotTaken = false;
-            while (!engine.quitRequested && !Raylib.WindowShouldClose())
+            while (!engine.quitRequested && !Raylib.WindowShouldClose() && signals?.received != true)
             {
+                if (Fullscreen.TogglePressed()) fullscreen.Toggle();
                 Fit(engine, renderer, input);
                 bool minimised = Raylib.IsWindowMinimized();
                 bool wasPaused = pause.paused;
                 bool resumed = pause.Update(minimised, Raylib.IsWindowFocused());
+                if (pause.wentAway) engine.ApplicationFocusLost(); // the pause menu opens, where there is one
                 if (pause.paused != wasPaused) audio.SetPaused(pause.paused || engine.audio.paused);
+                awake.Update(engine.screen.neverSleep && !pause.paused && !minimised && !engine.paused);
 
                 bool last = false;
                 Raylib.BeginDrawing();
-                if (pause.paused)
+                // away, the game stands still; an open pause menu keeps drawing (game time stands still in it)
+                if (pause.paused && (minimised || !engine.paused))
                 {
                     // the game stands still; the picture stays up
                     if (!minimised) renderer.Draw(engine);
@@ -108,7 +117,7 @@ public static class DesktopHost
                     last = o.frames.HasValue && frames >= o.frames.Value;
                     if (last && o.screenshot != null)
                     {
-                        Screenshot(o.screenshot);
+                        shotFailed = !Screenshot(o.screenshot);
                         shotTaken = true;
                     }
                 }
@@ -122,14 +131,15 @@ public static class DesktopHost
                 // closed before the frame count: the picture is the state the game was left in
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
-                Screenshot(o.screenshot);
+                shotFailed = !Screenshot(o.screenshot);
                 Raylib.EndDrawing();
             }
             engine.Quit();
-            if (remember) SaveWindow(engine);
+            if (remember) SaveWindow(engine, fullscreen);
         }
         finally
         {
+            awake.Dispose();
             engine.renderer = null;
             if (input != null && engine.inputSource == input) engine.inputSource = null;
             if (audio != null)
@@ -140,33 +150,11 @@ public static class DesktopHost
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
-        return frames;
+        return shotFailed ? -1 : frames;
     }
 
-    /// <summary>
-    /// Whether a window can be opened. The window library crashes rather than fails when there is no X
-    /// display on Linux, so the display is tried first; elsewhere there is always a desktop.
-    /// </summary>
-    public static unsafe bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true; // cannot ask; let the window library try
-        try
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return true;
-            var display = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeLibrary.Free(x11);
-        }
-    }
+    /// <summary>Whether a window can be opened (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayAvailable() => DisplayProbe.Problem() == null;
 
     /// <summary>The game area follows the window: the renderer, the input and the engine's screen.</summary>
     private static void Fit(Engine engine, RaylibRenderer renderer, RaylibInput? input)
@@ -228,13 +216,13 @@ public static class DesktopHost
         return false;
     }
 
-    private static void SaveWindow(Engine engine)
+    private static void SaveWindow(Engine engine, Fullscreen fullscreen)
     {
         if (engine.storage == null || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w < WindowState.MinSide || h < WindowState.MinSide) return;
         var p = Raylib.GetWindowPosition();
-        new WindowState(w, h, (int)p.X, (int)p.Y).Save(engine.storage, engine.log);
+        var (w, h, x, y) = fullscreen.on ? fullscreen.windowed : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
+        if (w < WindowState.MinSide || h < WindowState.MinSide) return;
+        new WindowState(w, h, x, y, fullscreen.on).Save(engine.storage, engine.log);
     }
 
     /// <summary>Writes what has been drawn so far this frame as a PNG; call before EndDrawing.</summary>

@@ -1,9 +1,9 @@
 namespace FizzClimb.Desktop.window;
 
 /// <summary>
-/// Whether the game stands still: while the window is minimised, or once it has lost a focus it had (a
-/// window that never had the focus, as under a bare X server, keeps running). Scripted runs never pause,
-/// so they repeat exactly.
+/// Whether the window is away: minimised, or it has lost a focus it had (a window that never had the focus,
+/// as under a bare X server, keeps running). The host opens the pause menu when it goes away, and stands the
+/// game still while it is away where no menu opened. Scripted runs never pause, so they repeat exactly.
 /// </summary>
 public sealed class FocusPause
 {
@@ -13,6 +13,8 @@ public sealed class FocusPause
 
     public bool scripted { get; }
     public bool paused { get; private set; }
+    /// <summary>The window went away on the last update.</summary>
+    public bool wentAway { get; private set; }
 
     /// <summary>Takes this frame's window state; true when the game has just come back from a pause.</summary>
     public bool Update(bool minimised, bool focused)
@@ -20,6 +22,7 @@ public sealed class FocusPause
         if (focused) _hadFocus = true;
         bool was = paused;
         paused = !scripted && (minimised || (_hadFocus && !focused));
+        wentAway = paused && !was;
         return was && !paused;
     }
 }

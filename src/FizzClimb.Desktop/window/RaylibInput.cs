@@ -6,13 +6,18 @@ namespace FizzClimb.Desktop.window;
 
 /// <summary>
 /// The desktop's devices as the game's input: the left mouse button is touch 0 and the pointer, the arrow
-/// keys, space and escape are keys, and a gamepad's left stick stands in for tilting the device.
+/// keys, space, escape and enter are keys, and a gamepad's left stick stands in for tilting the device. The
+/// gamepad's d-pad arrives as the arrow keys, its A as space, its Start as escape, and each swing of its left
+/// stick up or down as a press of the up or down arrow. Enter held with Alt belongs to the window (fullscreen).
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private const float StickDeadZone = 0.15f;
+    /// <summary>A swing counts once the stick passes this far, and ends once it comes back inside the lower one.</summary>
+    private const float SwingOn = 0.6f, SwingOff = 0.35f;
     private readonly PointerTouch _pointer = new();
     private bool _held;
+    private int _swing; // -1 down, 0 none, 1 up
 
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
@@ -26,19 +31,32 @@ public sealed class RaylibInput : IInputSource
         _held = button && (_held || area.Contains(mouse));
         _pointer.Feed(state, _held, area.ToGame(mouse));
 
-        state.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
-        state.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
-        state.SetKey(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up));
-        state.SetKey(Key.Down, Raylib.IsKeyDown(KeyboardKey.Down));
-        state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
-        state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        bool pad = Raylib.IsGamepadAvailable(0);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (pad) _swing = Swing(_swing, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        else _swing = 0;
+        state.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)));
+        state.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)));
+        state.SetKey(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up) || _swing > 0 || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)));
+        state.SetKey(Key.Down, Raylib.IsKeyDown(KeyboardKey.Down) || _swing < 0 || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)));
+        state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)));
+        state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)));
+        state.SetKey(Key.Enter, !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
 
         float tilt = 0f;
-        if (Raylib.IsGamepadAvailable(0))
+        if (pad)
         {
             tilt = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             if (MathF.Abs(tilt) < StickDeadZone) tilt = 0f;
         }
         state.acceleration = new Vector3(tilt, 0f, 0f);
+    }
+
+    /// <summary>The stick's swing (y grows downward on a gamepad), with a gap between starting and ending one.</summary>
+    public static int Swing(int current, float y)
+    {
+        if (y <= -SwingOn) return 1;
+        if (y >= SwingOn) return -1;
+        return MathF.Abs(y) < SwingOff ? 0 : current;
     }
 }

@@ -7,9 +7,9 @@ namespace FizzClimb.Desktop.window;
 /// <summary>
 /// The window's size and place, remembered between runs in a small text file in the data directory:
 /// one "key value" pair a line. A file that does not read back cleanly is kept aside as .bad and the
-/// window opens at its default.
+/// window opens at its default. In fullscreen it keeps the window it came from, and "fullscreen 1".
 /// </summary>
-public sealed record WindowState(int width, int height, int x, int y)
+public sealed record WindowState(int width, int height, int x, int y, bool fullscreen = false)
 {
     public const string FileName = "window.txt";
     public const int MinSide = 100;
@@ -19,12 +19,12 @@ public sealed record WindowState(int width, int height, int x, int y)
     public const int MaxFileBytes = 64 * 1024;
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
-        $"width {width}\nheight {height}\nx {x}\ny {y}\n");
+        $"width {width}\nheight {height}\nx {x}\ny {y}\nfullscreen {(fullscreen ? 1 : 0)}\n");
 
     /// <summary>The state in <paramref name="text"/> with every number clamped to its range, or null when anything is missing or unreadable.</summary>
     public static WindowState? Parse(string text)
     {
-        int? w = null, h = null, px = null, py = null;
+        int? w = null, h = null, px = null, py = null, full = null;
         foreach (var raw in text.Split('\n'))
         {
             var line = raw.Trim();
@@ -39,11 +39,12 @@ public sealed record WindowState(int width, int height, int x, int y)
                 case "height" when h == null: h = (int)Math.Clamp(v, MinSide, MaxSide); break;
                 case "x" when px == null: px = (int)Math.Clamp(v, -MaxCoordinate, MaxCoordinate); break;
                 case "y" when py == null: py = (int)Math.Clamp(v, -MaxCoordinate, MaxCoordinate); break;
+                case "fullscreen" when full == null: full = (int)Math.Clamp(v, 0, 1); break; // files from before it was kept lack it
                 default: return null;
             }
         }
         if (w == null || h == null || px == null || py == null) return null;
-        return new WindowState(w.Value, h.Value, px.Value, py.Value);
+        return new WindowState(w.Value, h.Value, px.Value, py.Value, full == 1);
     }
 
     /// <summary>The remembered state, or null (no file, no storage, or a damaged file now kept aside).</summary>

@@ -39,6 +39,13 @@ public sealed class ToggleVolume : Component
         if (img != null && index < sprites.Length) img.sprite = sprites[index];
     }
 
+    /// <summary>Shows the audio pause as it stands, after another control changed it.</summary>
+    public void showAudioState()
+    {
+        isMuted = engine.audio.paused ? 1 : 0;
+        updateImage();
+    }
+
     private void toggleSound()
     {
         if (!canToggle) return;

@@ -24,6 +24,9 @@ public abstract class Component
     internal bool adopted;
     internal ComponentHooks hooks;
 
+    /// <summary>Ticks, and takes taps if it is a button, while the engine is paused (a pause menu).</summary>
+    public bool runsWhilePaused;
+
     public Engine engine => gameObject.engine ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
 
     public bool enabled

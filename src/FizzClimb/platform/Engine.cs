@@ -12,7 +12,8 @@ public interface IRenderer
 /// The running game: scene graph, frame loop and services. One frame, in order: input snapshot; UI taps and
 /// gestures; physics steps at a fixed 0.02 s of scaled time (components' steps, world step, trigger contacts);
 /// the drawn poses blended between the last two steps; frame ticks; due delayed calls and timed sequences;
-/// late ticks; cameras; drawing; end-of-frame sequences; a pending scene load.
+/// late ticks; cameras; drawing; end-of-frame sequences; a pending scene load. While paused, a frame reads the
+/// input, runs only what runs while paused, and draws.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -29,6 +30,7 @@ public sealed class Engine : IDisposable
     private readonly List<ReleaseGesture> _releases = new(8);
     private readonly List<BoxCollider3D> _boxes3D = new(32);
     private readonly List<Component> _lifeBatch = new(256);
+    private readonly List<IInputFilter> _inputFilters = new(4);
     private readonly List<SceneObject> _interpolated = new(16);
     private double _physicsAccumulator;
     private string? _pendingScene;
@@ -62,6 +64,26 @@ public sealed class Engine : IDisposable
     public IRenderer? renderer;
 
     public string? sceneName { get; private set; }
+
+    /// <summary>
+    /// Game time stands still: no physics steps, ticks, delayed calls, sequences or camera moves. Only the
+    /// components marked to run while paused tick (on unscaled time), and only such buttons take taps.
+    /// Loading a scene ends the pause.
+    /// </summary>
+    public bool paused { get; set; }
+
+    /// <summary>Raised when the window loses the focus or is minimised (a pause menu may open).</summary>
+    public event Action? focusLost;
+
+    public void ApplicationFocusLost() => focusLost?.Invoke();
+
+    public void AddInputFilter(IInputFilter filter)
+    {
+        if (!_inputFilters.Contains(filter)) _inputFilters.Add(filter);
+    }
+
+    public void RemoveInputFilter(IInputFilter filter) => _inputFilters.Remove(filter);
+
     public bool quitRequested { get; private set; }
     public IReadOnlyList<SceneObject> roots => _roots;
     public Camera? mainCamera => cameras.main;
@@ -86,6 +108,7 @@ public sealed class Engine : IDisposable
     {
         if (!_scenes.TryGetValue(name, out var builder)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
         _pendingScene = null;
+        paused = false;
         for (int i = _roots.Count - 1; i >= 0; i--)
             if (i < _roots.Count && !_roots[i].keptAcrossScenes) Destroy(_roots[i]);
         Compact();
@@ -311,13 +334,18 @@ public sealed class Engine : IDisposable
     public void Frame(float frameSeconds)
     {
         float dt = Math.Clamp(frameSeconds, 0f, time.maxFrameTime);
+        if (paused)
+        {
+            PausedFrame(dt);
+            return;
+        }
         time.unscaledDeltaTime = dt;
         time.frameDeltaTime = dt * time.timeScale;
         time.deltaTime = time.frameDeltaTime;
         time.unscaledTime += dt;
         time.frameCount++;
 
-        inputSource?.Poll(input);
+        ReadInput();
         FlushStarts();
         RouteTouches();
         FlushStarts();
@@ -369,7 +397,41 @@ public sealed class Engine : IDisposable
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 
-    private void RouteTouches()
+    private void ReadInput()
+    {
+        inputSource?.Poll(input);
+        input.LatchKeys();
+        for (int i = 0; i < _inputFilters.Count; i++) _inputFilters[i].Filter(input);
+    }
+
+    /// <summary>A frame with game time standing still: input, what runs while paused, drawing.</summary>
+    private void PausedFrame(float dt)
+    {
+        time.unscaledDeltaTime = dt;
+        time.unscaledTime += dt;
+        time.frameDeltaTime = 0f;
+        time.deltaTime = 0f;
+        time.frameCount++;
+        ReadInput();
+        FlushStarts();
+        RouteTouches(whilePaused: true);
+        for (int i = 0; i < _tickers.Count; i++)
+        {
+            var c = _tickers[i];
+            if (c.runsWhilePaused && c.live && c.started) c.OnTick();
+        }
+        FlushStarts();
+        for (int i = 0; i < _lateTickers.Count; i++)
+        {
+            var c = _lateTickers[i];
+            if (c.runsWhilePaused && c.live && c.started) c.OnLateTick();
+        }
+        renderer?.Draw(this);
+        if (_anyDestroyed) Compact();
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+    }
+
+    private void RouteTouches(bool whilePaused = false)
     {
         if (input.touchCount == 0) return;
         var touch = input.GetTouch(0);
@@ -381,7 +443,7 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < _buttons.Count; i++)
             {
                 var b = _buttons[i];
-                if (!b.live || !b.interactable) continue;
+                if (!b.live || !b.interactable || (whilePaused && !b.runsWhilePaused)) continue;
                 var rect = b.gameObject.GetComponent<UiRect>();
                 if (rect != null && rect.Contains(canvasPoint, cw)) hit = b; // later in the scene draws on top
             }
@@ -390,6 +452,7 @@ public sealed class Engine : IDisposable
                 hit.Click();
                 return;
             }
+            if (whilePaused) return; // the game takes no press while it stands still; releases below still arrive
             for (int i = 0; i < _presses.Count; i++)
             {
                 var p = _presses[i];

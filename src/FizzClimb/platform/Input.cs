@@ -6,7 +6,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
 
-public enum Key { Left, Right, Up, Down, Space, Escape }
+public enum Key { Left, Right, Up, Down, Space, Escape, Enter }
 
 /// <summary>What an input backend reports for one frame. Positions are screen pixels, origin bottom-left.</summary>
 public interface IInputSource
@@ -15,11 +15,23 @@ public interface IInputSource
     void Poll(InputState state);
 }
 
+/// <summary>
+/// Reworks a frame's input after the devices are read and before taps and gestures see it, such as keys
+/// that drive a finger of their own.
+/// </summary>
+public interface IInputFilter
+{
+    void Filter(InputState state);
+}
+
 /// <summary>The input snapshot of the current frame.</summary>
 public sealed class InputState
 {
     private readonly Touch[] _touches = new Touch[10];
-    private readonly bool[] _keys = new bool[6];
+    public const int KeyCount = (int)Key.Enter + 1;
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _seen = new bool[KeyCount];
+    private readonly bool[] _pressed = new bool[KeyCount];
 
     public int touchCount { get; private set; }
     public Vector2 pointerPosition;
@@ -34,6 +46,19 @@ public sealed class InputState
     public bool GetKey(Key key) => _keys[(int)key];
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    /// <summary>The key went down this frame: held now, not held when the previous frame read the keys.</summary>
+    public bool GetKeyDown(Key key) => _pressed[(int)key];
+
+    /// <summary>Takes the keys as they stand as this frame's, so presses can be told from holds.</summary>
+    internal void LatchKeys()
+    {
+        for (int k = 0; k < KeyCount; k++)
+        {
+            _pressed[k] = _keys[k] && !_seen[k];
+            _seen[k] = _keys[k];
+        }
+    }
 
     public void ClearTouches() => touchCount = 0;
 

@@ -98,7 +98,7 @@ public sealed class TextLabel : Component
 
 public enum FillMethod { None, Horizontal, Vertical }
 
-public enum ImageShape { Sprite, Rectangle, RoundedRectangle, Circle }
+public enum ImageShape { Sprite, Rectangle, RoundedRectangle, Circle, RoundedOutline }
 
 /// <summary>A picture or a plain shape on the canvas, with a colour and a fill fraction.</summary>
 public sealed class UiImage : Component
@@ -109,6 +109,8 @@ public sealed class UiImage : Component
     public ImageShape shape = ImageShape.Sprite;
     /// <summary>Corner roundness of a rounded rectangle: 0 square corners, 1 fully round ends (a pill).</summary>
     public float cornerRadius = 0.25f;
+    /// <summary>Thickness of a rounded outline's line, in canvas units.</summary>
+    public float lineWidth = 6f;
     public FillMethod fillMethod = FillMethod.None;
 
     /// <summary>Fraction shown, held within 0..1.</summary>

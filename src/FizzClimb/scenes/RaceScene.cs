@@ -24,6 +24,7 @@ public static class RaceScene
         var cans = RaceCans.Build(scene, hud);
         var course = RaceCourse.Build(scene, hud, cans);
         RaceControls.Build(scene, hud);
+        RaceKeyboard.Build(scene, hud, cans);
 
         var match = hud.guiObject.AddComponent<GameManager>();
         match.sodaCan = cans.player;

@@ -158,6 +158,8 @@ public static class ShopScene
         display.selectedColour = D.PopUp.selectedColour;
         display.inUseTag = BuildInUseTag(back);
         display.tagPositions = tagPositions;
+
+        ShopKeyboard.Build(scene, machine, gui, backButton, select, close);
     }
 
     private static string[] SkinNames(int count)

@@ -16,6 +16,16 @@ public static class ShopSceneData
         public const float delay = 0.12f;
     }
 
+    /// <summary>The outline that shows which control the keyboard has.</summary>
+    public static class Focus
+    {
+        public const int sortingOrder = 5;
+        public const float margin = 8f;
+        public const float line = 7f;
+        public const float corner = 0.3f;
+        public static readonly Colour colour = Colour.Hex(0xFFE066);
+    }
+
     public static class View
     {
         /// <summary>Half the screen height in world units: 6.67 puts 100 canvas units in one world unit.</summary>

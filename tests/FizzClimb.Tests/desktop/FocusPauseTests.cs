@@ -23,6 +23,22 @@ public class FocusPauseTests
         }
     }
 
+    [Theory]
+    [InlineData(false, "-F -- -- -F m- -F", "0 1 0 0 1 0")] // once as the focus goes, once more at a minimise
+    [InlineData(false, "-F m- -- -F", "0 1 0 0")]          // minimised, then restored without the focus: still away
+    [InlineData(true, "-F m- -- -F", "0 0 0 0")]
+    public void WentAway_IsSaidOnTheFrameTheWindowGoes(bool scripted, string frames, string expected)
+    {
+        var pause = new FocusPause(scripted);
+        var want = expected.Split(' ');
+        var states = frames.Split(' ');
+        for (int i = 0; i < states.Length; i++)
+        {
+            pause.Update(minimised: states[i][0] == 'm', focused: states[i][1] == 'F');
+            Assert.True(pause.wentAway == (want[i] == "1"), $"frame {i} ({states[i]})");
+        }
+    }
+
     [Fact]
     public void Update_SaysWhenThePauseEnds()
     {

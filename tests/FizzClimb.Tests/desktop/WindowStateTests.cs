@@ -91,6 +91,17 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Fact]
+    public void Fullscreen_IsKeptWithTheWindowItCameFrom_AndOlderFilesReadAsWindowed()
+    {
+        var state = new WindowState(810, 1440, 20, 35, fullscreen: true);
+        state.Save(_storage);
+        Assert.Equal(state, WindowState.Load(_storage));
+
+        Assert.Equal(new WindowState(810, 1440, 20, 35), WindowState.Parse("width 810\nheight 1440\nx 20\ny 35\n"));
+        Assert.Equal(state, WindowState.Parse("width 810\nheight 1440\nx 20\ny 35\nfullscreen 7\n")); // brought into range, as the rest is
+    }
+
+    [Fact]
     public void ParsesWhatItFormats_InAnyLineOrder()
     {
         Assert.Equal(new WindowState(900, 1600, 5, -7), WindowState.Parse("y -7\r\nx 5\r\n\r\nheight 1600\r\nwidth 900"));

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace FizzClimb.platform;
+
+/// <summary>
+/// Play without a mouse: the arrow keys (a gamepad's d-pad arrives as them) move the focus to the nearest
+/// control in their direction within the open focus group, Enter or Space presses the focused control, and a
+/// marker outlines it. It keeps running while the engine is paused, for a pause menu; then only groups that
+/// run while paused take the focus.
+/// </summary>
+public sealed class FocusNavigator : Component
+{
+    /// <summary>Off the main line of a move, distance counts this much more than along it.</summary>
+    public const float SidewaysWeight = 2f;
+
+    // scene data
+    public List<FocusGroup> groups = new();
+    /// <summary>An outline on a canvas of its own, laid out from the bottom left; moved over the focused control.</summary>
+    public UiRect? marker;
+    public float markerMargin = 10f;
+
+    private FocusGroup? _group;
+
+    public FocusNavigator() => runsWhilePaused = true;
+
+    public FocusGroup? activeGroup => _group;
+
+    protected internal override void OnStart() => Refresh();
+
+    protected internal override void OnTick()
+    {
+        Refresh();
+        var g = _group;
+        if (g != null)
+        {
+            var input = Input;
+            if (input.GetKeyDown(Key.Up)) Move(g, new Vector2(0f, 1f));
+            else if (input.GetKeyDown(Key.Down)) Move(g, new Vector2(0f, -1f));
+            else if (input.GetKeyDown(Key.Left)) Move(g, new Vector2(-1f, 0f));
+            else if (input.GetKeyDown(Key.Right)) Move(g, new Vector2(1f, 0f));
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) g.current?.Submit();
+        }
+        Refresh(); // a press may have closed the group or opened another
+    }
+
+    protected internal override void OnLateTick() => PlaceMarker();
+
+    /// <summary>Finds the open group with the focus; a group that just got it starts on its first control.</summary>
+    private void Refresh()
+    {
+        FocusGroup? best = null;
+        bool paused = engine.paused;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (!g.open || (paused && !g.runsWhilePaused)) continue;
+            if (best == null || g.priority > best.priority) best = g;
+        }
+        if (best != _group)
+        {
+            _group = best;
+            best?.FocusFirst();
+        }
+        if (best != null && best.current is not { canFocus: true }) best.FocusFirst();
+        PlaceMarker();
+    }
+
+    /// <summary>The nearest available control in the direction, weighing sideways distance more.</summary>
+    private static void Move(FocusGroup g, Vector2 direction)
+    {
+        var from = g.current;
+        if (from == null || !from.TryCanvasRect(out var fromMin, out var fromSize))
+        {
+            g.FocusFirst();
+            return;
+        }
+        var origin = fromMin + fromSize * 0.5f;
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < g.controls.Count; i++)
+        {
+            var c = g.controls[i];
+            if (c == from || !c.canFocus || !c.TryCanvasRect(out var min, out var size)) continue;
+            var d = min + size * 0.5f - origin;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            float sideways = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = along + SidewaysWeight * sideways;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+        if (best >= 0) g.focused = best;
+    }
+
+    private void PlaceMarker()
+    {
+        if (marker == null) return;
+        var o = marker.gameObject;
+        var c = _group?.current;
+        if (c == null || !c.TryCanvasRect(out var min, out var size))
+        {
+            if (o.activeSelf) o.SetActive(false);
+            return;
+        }
+        float m = markerMargin;
+        var at = new Vector3(min.X - m, min.Y - m, 0f);
+        if (o.localPosition != at) o.localPosition = at;
+        marker.width = size.X + 2f * m;
+        marker.height = size.Y + 2f * m;
+        if (!o.activeSelf) o.SetActive(true);
+    }
+}

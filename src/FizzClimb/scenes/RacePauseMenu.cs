@@ -1,0 +1,106 @@
+using System.Numerics;
+using FizzClimb.hud;
+using FizzClimb.platform;
+using static FizzClimb.scenes.RaceSceneData.Hud;
+using P = FizzClimb.scenes.RaceSceneData.Pause;
+
+namespace FizzClimb.scenes;
+
+/// <summary>Builds the race's pause menu ("Paused": resume, the sound switch, quit), closed at the start.</summary>
+public static class RacePauseMenu
+{
+    public static (PauseMenu menu, FocusGroup focus) Build(SceneBuild scene, ToggleVolume? hudToggle)
+    {
+        var root = scene.Add("PauseMenu");
+        root.AddComponent<Canvas>().sortingOrder = P.sortingOrder;
+        var menu = root.AddComponent<PauseMenu>();
+
+        var panel = Stretch("PausePanel", root);
+        Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim, 0f);
+        var card = Node("Card", panel, P.card);
+        Shape(card, ImageShape.RoundedRectangle, Colours.cream, P.corner);
+        Label(Node("Header", card, P.header), P.headerText, Fonts.header, Colours.coral, Fonts.outline);
+
+        var resume = Button(card, "Resume", P.resume, Colours.mint, P.resumeText);
+        resume.onClick = menu.resume;
+
+        var soundObject = Node("Sound", card, P.sound);
+        Shape(soundObject, ImageShape.RoundedRectangle, Colours.sky, P.buttonCorner);
+        var icon = Node("Icon", soundObject, P.soundIcon).AddComponent<UiImage>();
+        icon.sprite = Art.SoundOn;
+        var soundLabel = Label(Node("Label", soundObject, P.soundLabel), P.soundOnText, Fonts.button, Colours.white, Fonts.outline);
+        var sound = soundObject.AddComponent<MenuSoundToggle>();
+        sound.label = soundLabel;
+        sound.icon = icon;
+        sound.sprites = [Art.SoundOn, Art.SoundOff];
+        sound.onText = P.soundOnText;
+        sound.offText = P.soundOffText;
+        sound.hudToggle = hudToggle;
+        var soundButton = soundObject.AddComponent<UiButton>();
+        soundButton.onClick = sound.toggle;
+
+        var quit = Button(card, "Quit", P.quit, Colours.coral, P.quitText);
+        quit.onClick = menu.quit;
+
+        menu.panel = panel;
+        menu.sound = sound;
+
+        var focus = panel.AddComponent<FocusGroup>();
+        focus.priority = 10;
+        focus.runsWhilePaused = true;
+        foreach (var b in (ReadOnlySpan<UiButton>)[resume, soundButton, quit])
+        {
+            b.runsWhilePaused = true;
+            focus.controls.Add(b.gameObject.AddComponent<Focusable>());
+        }
+        panel.SetActive(false);
+        return (menu, focus);
+    }
+
+    private static UiButton Button(SceneObject parent, string name, Spot spot, Colour colour, string text)
+    {
+        var o = Node(name, parent, spot);
+        Shape(o, ImageShape.RoundedRectangle, colour, P.buttonCorner);
+        Label(Stretch("Label", o), text, Fonts.button, Colours.white, Fonts.outline);
+        return o.AddComponent<UiButton>();
+    }
+
+    private static SceneObject Node(string name, SceneObject parent, Spot spot)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.anchor = spot.anchor;
+        rect.pivot = spot.pivot;
+        rect.width = spot.size.X;
+        rect.height = spot.size.Y;
+        o.localPosition = new Vector3(spot.position, 0f);
+        return o;
+    }
+
+    private static SceneObject Stretch(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.stretchWidth = true;
+        rect.stretchHeight = true;
+        return o;
+    }
+
+    private static void Shape(SceneObject o, ImageShape shape, Colour colour, float corner)
+    {
+        var image = o.AddComponent<UiImage>();
+        image.shape = shape;
+        image.colour = colour;
+        image.cornerRadius = corner;
+    }
+
+    private static TextLabel Label(SceneObject o, string text, float size, Colour colour, float outline)
+    {
+        var label = o.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = size;
+        label.colour = colour;
+        label.outline = outline;
+        return label;
+    }
+}

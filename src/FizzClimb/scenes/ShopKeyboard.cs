@@ -1,0 +1,45 @@
+using FizzClimb.platform;
+using FizzClimb.shop;
+
+namespace FizzClimb.scenes;
+
+/// <summary>
+/// Play without a mouse in the shop: the shelf's owned cans, the buy control and the way back are one focus
+/// group; the preview's controls take the focus while it is open.
+/// </summary>
+public static class ShopKeyboard
+{
+    public const int PreviewPriority = 1;
+
+    public static void Build(SceneBuild scene, VendingMachine machine, VMGuiManager gui, UiButton back, UiButton select, UiButton close)
+    {
+        var root = scene.Add("FocusMarker");
+        root.AddComponent<Canvas>().sortingOrder = ShopSceneData.Focus.sortingOrder;
+        var navigator = root.AddComponent<FocusNavigator>();
+        navigator.markerMargin = ShopSceneData.Focus.margin;
+        navigator.marker = RaceKeyboard.FocusOutline(root, ShopSceneData.Focus.colour, ShopSceneData.Focus.line, ShopSceneData.Focus.corner);
+
+        var popUp = machine.popUp;
+        var shelf = root.AddComponent<FocusGroup>();
+        if (popUp != null) shelf.isOpen = () => !popUp.activeSelf;
+        foreach (var soda in machine.sodas)
+        {
+            var focus = soda.gameObject.AddComponent<Focusable>();
+            focus.available = () => soda.interactable;
+            focus.onSubmit = soda.detectInput;
+            shelf.controls.Add(focus);
+        }
+        if (gui.buyButton != null) shelf.controls.Add(gui.buyButton.AddComponent<Focusable>());
+        shelf.controls.Add(back.gameObject.AddComponent<Focusable>());
+        navigator.groups.Add(shelf);
+
+        if (popUp != null)
+        {
+            var preview = popUp.AddComponent<FocusGroup>();
+            preview.priority = PreviewPriority;
+            preview.controls.Add(select.gameObject.AddComponent<Focusable>());
+            preview.controls.Add(close.gameObject.AddComponent<Focusable>());
+            navigator.groups.Add(preview);
+        }
+    }
+}
