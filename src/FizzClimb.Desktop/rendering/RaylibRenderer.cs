@@ -62,17 +62,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Makes the textures: the can wraps, the font (from <paramref name="glyphs"/> when they were rasterised
     /// ahead) and the art. <paramref name="betweenSteps"/> runs after each, so a host can keep its window drawn.
     /// </summary>
-    public RaylibRenderer(DebugLog? log = null, string? fontPath = null, GameFont.Glyphs? glyphs = null, Action? betweenSteps = null)
+    public RaylibRenderer(DebugLog? log = null, string? fontPath = null, GameFont.Glyphs? glyphs = null, Action? betweenSteps = null,
+        CanLabels.PaintedWrap[]? wraps = null)
     {
         Rlgl.DisableBackfaceCulling();
-        // the wraps' texture first, while little else is in memory: making it briefly takes twice its size
         _labels = new CanLabels();
-        // every skin's wrap is painted now rather than on the frame it first shows
-        foreach (var skin in SkinCatalogue.Skins)
-        {
-            _labels.Prepare(skin.material, skin.mesh);
-            _labels.Prepare(SkinCatalogue.Locked, skin.mesh);
-        }
+        // every skin's wrap is in place before the first frame rather than painted on the frame it first shows
+        if (wraps != null) _labels.Prepare(wraps);
+        foreach (var (material, mesh) in WrapsAtStart()) _labels.Prepare(material, mesh);
         _labels.RefreshMipmaps();
         betweenSteps?.Invoke();
         _font = GameFont.Upload(glyphs ?? GameFont.Rasterise(fontPath ?? GameFont.DefaultPath()), log);
@@ -80,6 +77,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         betweenSteps?.Invoke();
         _atlas = SpriteAtlas.Build(_font, Artwork.All());
         bench.StartupPhases.Mark("art");
+    }
+
+    /// <summary>The wraps every skin needs, locked and not, made at start (and painted ahead by a host that can).</summary>
+    public static List<(Material material, Mesh mesh)> WrapsAtStart()
+    {
+        var list = new List<(Material, Mesh)>(SkinCatalogue.Skins.Length * 2);
+        foreach (var skin in SkinCatalogue.Skins)
+        {
+            list.Add((skin.material, skin.mesh));
+            list.Add((SkinCatalogue.Locked, skin.mesh));
+        }
+        return list;
     }
 
     public SpriteAtlas atlas => _atlas;
