@@ -83,11 +83,13 @@ public static class GameRun
                 PlacementSurvey.Run(Console.Out);
                 SmoothnessBench.Run(Console.Out);
                 frames = o.headless ? 0 : DrawBench.Run(engine, o);
+                StartupBench.Run(Console.Out, o.headless || frames < 0);
             }
             else if (o.headless) frames = HeadlessRunner.Run(engine, o, script, trace, signals);
             else frames = DesktopHost.Run(engine, o, trace, signals);
             if (frames < 0) return 1; // no window could be opened, or the screenshot could not be written
             if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
+            StartupPhases.ReportIfAsked();
             return 0;
         }
         finally

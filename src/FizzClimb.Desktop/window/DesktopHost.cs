@@ -1,4 +1,5 @@
 using FizzClimb.Desktop.audio;
+using FizzClimb.Desktop.bench;
 using FizzClimb.Desktop.rendering;
 using FizzClimb.Desktop.window;
 using FizzClimb.platform;
@@ -32,6 +33,10 @@ public static class DesktopHost
             Console.Error.WriteLine($"fizzclimb: {displayProblem}; --headless runs without a window");
             return -1;
         }
+        MemoryReturn.KeepBigBlocksApart();
+        // the font is rasterised while the window opens; it needs no window until it is uploaded
+        var glyphs = Task.Run(() => GameFont.Rasterise(GameFont.DefaultPath()));
+        var wraps = CanLabels.PaintAhead(RaylibRenderer.WrapsAtStart());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(o.width ?? remembered?.width ?? WindowSizing.ReferenceWidth,
@@ -41,6 +46,7 @@ public static class DesktopHost
             Console.Error.WriteLine("fizzclimb: could not open a window (is there a display?); --headless runs without one");
             return -1;
         }
+        StartupPhases.Mark("window");
 
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
@@ -56,12 +62,17 @@ public static class DesktopHost
             if (o.fullscreen || remembered is { fullscreen: true }) fullscreen.Toggle();
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // escape belongs to the game
+            WindowIcon.Apply();
+            // never a black window: the splash is up before anything heavy is made
+            Splash.Frame();
+            StartupPhases.Mark("first frame");
 
-            renderer = new RaylibRenderer(engine.log);
+            audio = new RaylibAudioOutput(background: true);
+            renderer = new RaylibRenderer(engine.log, glyphs: glyphs.Result, betweenSteps: Splash.Frame, wraps: wraps.Result);
             engine.renderer = renderer;
-            audio = new RaylibAudioOutput();
             engine.audio.output = audio;
             audio.SetPaused(engine.audio.paused);
+            MemoryReturn.Trim();
             if (engine.inputSource == null)
             {
                 input = new RaylibInput();
@@ -75,6 +86,7 @@ public static class DesktopHost
             int fps = ApplyFrameRate(engine, 0, o.frameRate);
             engine.LoadSceneNow(RaceScene.Name);
             fps = ApplyFrameRate(engine, fps, o.frameRate);
+            StartupPhases.Mark("scene");
 
             var pause = new FocusPause(o.Scripted);
             bool shotTaken = false;
@@ -111,6 +123,7 @@ public static class DesktopHost
                     }
                 }
                 Raylib.EndDrawing();
+                if (frames == 1) StartupPhases.Mark("game frame");
                 fps = ApplyFrameRate(engine, fps, o.frameRate);
                 if (last) break;
             }
