@@ -100,6 +100,7 @@ public static class RaceHud
             var w = Node("Warning" + i, root, Markers.warning);
             Image(w, Art.Warning, Colours.white);
             w.AddComponent<Animator>().controller = blink;
+            w.AddComponent<WarningMarker>();
             w.SetActive(false);
             warnings.Add(w);
         }
