@@ -48,6 +48,13 @@ public static class GameRun
                 return 2;
             }
         }
+        // a bench run plays a match start; without --data-dir it must not touch the player's save
+        string? benchDir = null;
+        if (o.bench && o.dataDir == null)
+            o.dataDir = benchDir = Path.Combine(Path.GetTempPath(), $"fizzclimb-bench-{Environment.ProcessId}");
+        // the folder is checked and locked before anything in it is read
+        var folderLock = ClaimDataFolder(o, out int refusedWith);
+        if (folderLock == null) return refusedWith;
         FrameTrace? trace = null;
         if (o.trace != null && !o.bench)
         {
@@ -59,13 +66,11 @@ public static class GameRun
             {
                 Console.Error.WriteLine($"fizzclimb: --trace {o.trace}: {e.Message}");
                 Console.Error.WriteLine(LaunchOptions.Usage);
+                folderLock.Dispose();
                 return 2;
             }
         }
-        // a bench run plays a match start; without --data-dir it must not touch the player's save
-        string? benchDir = null;
-        if (o.bench && o.dataDir == null)
-            o.dataDir = benchDir = Path.Combine(Path.GetTempPath(), $"fizzclimb-bench-{Environment.ProcessId}");
+        using var signals = o.bench ? null : QuitSignals.Listen();
         try
         {
             using var engine = CreateEngine(o);
@@ -78,17 +83,33 @@ public static class GameRun
                 PlacementSurvey.Run(Console.Out);
                 SmoothnessBench.Run(Console.Out);
                 frames = o.headless ? 0 : DrawBench.Run(engine, o);
+                StartupBench.Run(Console.Out, o.headless || frames < 0);
             }
-            else if (o.headless) frames = HeadlessRunner.Run(engine, o, script, trace);
-            else frames = DesktopHost.Run(engine, o, trace);
-            if (frames < 0) return 1; // no window could be opened
+            else if (o.headless) frames = HeadlessRunner.Run(engine, o, script, trace, signals);
+            else frames = DesktopHost.Run(engine, o, trace, signals);
+            if (frames < 0) return 1; // no window could be opened, or the screenshot could not be written
             if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
+            StartupPhases.ReportIfAsked();
             return 0;
         }
         finally
         {
             trace?.Dispose();
+            folderLock.Dispose();
             if (benchDir != null && Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
         }
+    }
+
+    /// <summary>The data folder, checked and locked; a refusal is printed with the path and why.</summary>
+    private static DataFolderLock? ClaimDataFolder(LaunchOptions o, out int exitCode)
+    {
+        string dir = o.dataDir ?? Storage.DefaultDirectory();
+        var held = DataFolderLock.Claim(dir, out var refusal, out exitCode);
+        if (held != null) return held;
+        string where = o.dataDir != null ? "--data-dir"
+            : string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("FIZZCLIMB_DATA")) ? "the data folder" : "$FIZZCLIMB_DATA";
+        Console.Error.WriteLine($"fizzclimb: {where} '{dir}': {refusal}");
+        if (o.dataDir == null && exitCode == 2) Console.Error.WriteLine("fizzclimb: choose a folder that can be written to with --data-dir DIR");
+        return null;
     }
 }

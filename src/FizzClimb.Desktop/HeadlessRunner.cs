@@ -13,7 +13,8 @@ public static class HeadlessRunner
     /// <summary>A scripted run without --frames lets the last scripted frame settle this long.</summary>
     public const int ScriptTailFrames = 30;
 
-    public static int Run(Engine engine, LaunchOptions o, ScriptedInput? script = null, FrameTrace? trace = null)
+    public static int Run(Engine engine, LaunchOptions o, ScriptedInput? script = null, FrameTrace? trace = null,
+        QuitSignals? signals = null)
     {
         engine.input.isDesktop = true;
         float frame = o.FrameSeconds;
@@ -23,7 +24,7 @@ public static class HeadlessRunner
         int limit = o.frames ?? (script != null && !o.autoplay ? script.lastFrame + ScriptTailFrames : autoplayLimit);
         int frames = 0;
         int endedAt = -1;
-        while (frames < limit && !engine.quitRequested)
+        while (frames < limit && !engine.quitRequested && signals?.received != true)
         {
             engine.Frame(frame);
             frames++;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using FizzClimb.platform;
 
 namespace FizzClimb.Desktop;
@@ -24,7 +25,7 @@ public sealed class LaunchOptions
         Usage: FizzClimb.Desktop [options]
           (no option)          open the window and play
           --data-dir DIR       where the save file and the preferences live
-          --level N            play level N (1 is the tutorial)
+          --level N            play level N, 1 to 100000 (1 is the tutorial)
           --gold N             set the coin balance to N at the match start
           --date TEXT          take today's date from TEXT (yyyy-MM-dd, optionally with THH:mm[:ss])
           --skin N             select skin N before the cans are dressed
@@ -48,6 +49,15 @@ public sealed class LaunchOptions
     /// <summary>Parses the arguments; on a bad one returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
     {
+        var optionAsValue = new StrongBox<string?>();
+        var o = ParseAll(args, out error, optionAsValue);
+        // "--data-dir --headless" is a forgotten value, not a folder named "--headless"
+        if (o == null && optionAsValue.Value != null) error += $" ('{optionAsValue.Value}' is an option, not a value)";
+        return o;
+    }
+
+    private static LaunchOptions? ParseAll(string[] args, out string? error, StrongBox<string?> optionAsValue)
+    {
         var o = new LaunchOptions();
         error = null;
         for (int i = 0; i < args.Length; i++)
@@ -56,6 +66,11 @@ public sealed class LaunchOptions
             string? Value()
             {
                 if (i + 1 >= args.Length) return null;
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    optionAsValue.Value = args[i + 1];
+                    return null;
+                }
                 return args[++i];
             }
             bool Int(ref int? into, int min, int max)
@@ -72,7 +87,7 @@ public sealed class LaunchOptions
                     o.dataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.dataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
-                case "--level": if (!Int(ref o.level, 1, 100000)) { error = "--level needs a whole number of 1 or more"; return null; } break;
+                case "--level": if (!Int(ref o.level, 1, 100000)) { error = "--level needs a whole number from 1 to 100000"; return null; } break;
                 case "--gold": if (!Int(ref o.gold, 0, int.MaxValue)) { error = "--gold needs a whole number of 0 or more"; return null; } break;
                 case "--skin":
                     if (!Int(ref o.skin, 0, FizzClimb.scenes.SkinCatalogue.Skins.Length - 1))

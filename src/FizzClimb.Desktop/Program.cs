@@ -1,4 +1,7 @@
 using FizzClimb.Desktop;
+using FizzClimb.Desktop.bench;
+
+StartupPhases.Mark("runtime");
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using FizzClimb.match;
 using FizzClimb.persistence;
@@ -11,21 +12,24 @@ public static class RunReport
     public static string Json(Engine engine, int frames)
     {
         var gm = GameManager.instance;
-        var report = new Dictionary<string, object?>
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
         {
-            ["scene"] = engine.sceneName,
-            ["level"] = gm?.level ?? SaveManager.instance?.getLevel() ?? 0,
-            ["coins"] = CoinCountManager.instance?.Coins ?? 0,
-            ["loginDay"] = SaveManager.instance?.currentSave?.currentLoginDay ?? 0,
-            ["state"] = (gm?.state ?? RaceState.Title).ToString(),
-            ["winner"] = (gm != null && gm.state == RaceState.Ended ? gm.winningId : GameManager.Id.none).ToString(),
-            ["frames"] = frames,
-            ["coinsCollected"] = gm?.coinsCollected ?? 0,
-            ["multiplier"] = gm?.currentMultiplier ?? 0,
-            ["savedLevel"] = SaveManager.instance?.savedLevel ?? 0,
-            ["saveFailed"] = SaveManager.instance?.saveFailed ?? false,
-            ["saveDisabled"] = SaveManager.instance?.saveDisabled ?? false,
-        };
-        return JsonSerializer.Serialize(report);
+            w.WriteStartObject();
+            w.WriteString("scene", engine.sceneName);
+            w.WriteNumber("level", gm?.level ?? SaveManager.instance?.getLevel() ?? 0);
+            w.WriteNumber("coins", CoinCountManager.instance?.Coins ?? 0);
+            w.WriteNumber("loginDay", SaveManager.instance?.currentSave?.currentLoginDay ?? 0);
+            w.WriteString("state", (gm?.state ?? RaceState.Title).ToString());
+            w.WriteString("winner", (gm != null && gm.state == RaceState.Ended ? gm.winningId : GameManager.Id.none).ToString());
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("coinsCollected", gm?.coinsCollected ?? 0);
+            w.WriteNumber("multiplier", gm?.currentMultiplier ?? 0);
+            w.WriteNumber("savedLevel", SaveManager.instance?.savedLevel ?? 0);
+            w.WriteBoolean("saveFailed", SaveManager.instance?.saveFailed ?? false);
+            w.WriteBoolean("saveDisabled", SaveManager.instance?.saveDisabled ?? false);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 }

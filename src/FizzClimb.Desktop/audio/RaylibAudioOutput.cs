@@ -5,8 +5,10 @@ using Raylib_cs;
 namespace FizzClimb.Desktop.audio;
 
 /// <summary>
-/// Sound through the machine's audio device; silent when there is none. Every effect is made in code at start
-/// and loaded as a few voices (aliases of one sound), so quick repeats overlap instead of cutting each other off.
+/// Sound through the machine's audio device; silent when there is none. Every effect is made in code and
+/// loaded as a few voices (aliases of one sound), so quick repeats overlap instead of cutting each other off.
+/// The device is opened and the effects made on a thread of their own, so the window does not wait for
+/// them; until they are ready the game is silent.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -26,30 +28,49 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private readonly Dictionary<string, Effect> _effects = new(StringComparer.Ordinal);
     private readonly Random _random = new(); // its own source: sound never moves the game's seeded random
-    private readonly bool _ready;
+    private readonly Thread? _loader;
+    private volatile bool _ready;
     private bool _paused;
     private bool _disposed;
     private long _lastCoin;
     private int _coinStep;
 
-    /// <summary>Opens the device and makes the game's effects. Without a device everything stays silent.</summary>
-    public RaylibAudioOutput()
+    /// <summary>Opens the device and makes the game's effects, in the background unless told to wait.</summary>
+    public RaylibAudioOutput(bool background = false)
     {
+        if (!background)
+        {
+            Open();
+            return;
+        }
+        _loader = new Thread(Open) { IsBackground = true, Name = "sound" };
+        _loader.Start();
+    }
+
+    /// <summary>Whether the effects are loaded; meanwhile, and without a device, everything stays silent.</summary>
+    public bool ready => _ready && !_disposed && Raylib.IsAudioDeviceReady();
+
+    /// <summary>Waits until the effects are loaded or it is known there is no sound.</summary>
+    public void WaitUntilLoaded() => _loader?.Join();
+
+    private void Open()
+    {
+        bool device;
         try
         {
             Raylib.InitAudioDevice();
-            _ready = Raylib.IsAudioDeviceReady();
+            device = Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Console.Error.WriteLine($"fizzclimb: no sound ({e.Message})");
-            _ready = false;
+            device = false;
         }
-        if (!_ready) return;
+        if (!device) return;
         foreach (var name in EffectSynth.Names) Load(name, EffectSynth.Make(name));
+        _ready = true;
+        bench.StartupPhases.Mark("sound");
     }
-
-    public bool ready => _ready && !_disposed && Raylib.IsAudioDeviceReady();
 
     public IReadOnlyCollection<string> effects => _effects.Keys;
 
@@ -130,8 +151,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        _loader?.Join();
         _disposed = true;
-        if (!_ready) return;
         if (Raylib.IsAudioDeviceReady())
         {
             foreach (var e in _effects.Values)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using FizzClimb.platform;
 using Raylib_cs;
@@ -13,9 +14,13 @@ namespace FizzClimb.Desktop.rendering;
 /// </summary>
 public sealed unsafe class CanLabels : IDisposable
 {
-    public const int SlotWidth = 512, SlotHeight = 256;
-    private const int Columns = 4, Rows = 8, Slots = Columns * Rows;
-    private const int AtlasWidth = SlotWidth * Columns, AtlasHeight = SlotHeight * Rows + 32;
+    // sized for a can about 200 pixels wide, the largest the screens show: the visible half of a wrap keeps a
+    // texel or more a pixel there
+    public const int SlotWidth = 384, SlotHeight = 192;
+    // room for every skin and its locked look at once, so the shop never repaints one while it is shown
+    private const int Columns = 4, Rows = 7, Slots = Columns * Rows;
+    private const int AtlasWidth = SlotWidth * Columns, AtlasHeight = SlotHeight * Rows + WhiteRows;
+    private const int WhiteRows = 32;
 
     private sealed class Slot
     {
@@ -28,8 +33,11 @@ public sealed unsafe class CanLabels : IDisposable
 
     private readonly Slot[] _slots = new Slot[Slots];
     private readonly Dictionary<(Material, Mesh), int> _index = new(32);
-    private readonly byte[] _pixels = new byte[SlotWidth * SlotHeight * 4];
+    private const int SlotBytes = SlotWidth * SlotHeight * 4;
+    private readonly byte[] _pixels = new byte[SlotBytes];
     private int _next;
+    private bool _mipmapsStale;
+    private readonly MippedTexture _target;
     private bool _disposed;
 
     public Texture2D texture;
@@ -38,26 +46,77 @@ public sealed unsafe class CanLabels : IDisposable
     public CanLabels()
     {
         for (int i = 0; i < Slots; i++) _slots[i] = new Slot();
-        var img = Raylib.GenImageColor(AtlasWidth, AtlasHeight, new Color(255, 255, 255, 255));
-        texture = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        // made empty, with only the white strip filled: a whole white picture to upload would cost as much
+        // memory again as the texture, just to be painted over
+        _target = new MippedTexture(AtlasWidth, AtlasHeight, alignLevel: 5);
+        var white = new byte[AtlasWidth * WhiteRows * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* w = white) _target.Upload(0, AtlasHeight - WhiteRows, AtlasWidth, WhiteRows, w);
+        _target.Finish();
+        texture = _target.texture;
         whiteUv = new Vector2(0.5f, (AtlasHeight - 16f) / AtlasHeight);
     }
 
     /// <summary>The label's rectangle in texture coordinates (u0, v0 top, u1, v1 bottom).</summary>
     public Vector4 Uv(Material m, Mesh mesh)
     {
-        int slot = SlotOf(m, mesh);
+        int slot = SlotOf(m, mesh, null);
+        if (_mipmapsStale) RefreshMipmaps();
         int cx = slot % Columns, cy = slot / Columns;
         const float inset = 1f;
         return new Vector4((cx * SlotWidth + inset) / AtlasWidth, (cy * SlotHeight + inset) / AtlasHeight,
             ((cx + 1) * SlotWidth - inset) / AtlasWidth, ((cy + 1) * SlotHeight - inset) / AtlasHeight);
     }
 
-    private int SlotOf(Material m, Mesh mesh)
+    /// <summary>Paints the wrap now rather than on the frame it first shows; the mipmaps follow once, later.</summary>
+    public void Prepare(Material m, Mesh mesh) => SlotOf(m, mesh, null);
+
+    /// <summary>A wrap painted away from the window's thread, waiting for its slot.</summary>
+    public sealed class PaintedWrap(Material material, Mesh mesh)
+    {
+        public readonly Material material = material;
+        public readonly Mesh mesh = mesh;
+        internal byte* pixels;
+    }
+
+    /// <summary>
+    /// Paints wraps on worker threads; needs no window, so it can run while the window opens. The pixels are
+    /// outside the managed heap and freed as soon as <see cref="Prepare(PaintedWrap[])"/> has them in place.
+    /// </summary>
+    public static Task<PaintedWrap[]> PaintAhead(IReadOnlyList<(Material material, Mesh mesh)> wraps) => Task.Run(() =>
+    {
+        var done = new PaintedWrap[wraps.Count];
+        Parallel.For(0, wraps.Count, i =>
+        {
+            var w = new PaintedWrap(wraps[i].material, wraps[i].mesh);
+            w.pixels = (byte*)NativeMemory.Alloc(SlotBytes);
+            PaintLabel(new Span<byte>(w.pixels, SlotBytes), w.material, w.mesh);
+            done[i] = w;
+        });
+        return done;
+    });
+
+    /// <summary>Puts wraps painted ahead into their slots and frees their pixels.</summary>
+    public void Prepare(PaintedWrap[] wraps)
+    {
+        foreach (var w in wraps)
+        {
+            if (w.pixels == null) continue;
+            SlotOf(w.material, w.mesh, w.pixels);
+            NativeMemory.Free(w.pixels);
+            w.pixels = null;
+        }
+    }
+
+    /// <summary>Brings the smaller sizes up to date with the wraps painted since; one pass for any number of them.</summary>
+    public void RefreshMipmaps()
+    {
+        _mipmapsStale = false;
+        _target.Finish();
+        texture = _target.texture;
+    }
+
+    private int SlotOf(Material m, Mesh mesh, byte* painted)
     {
         if (_index.TryGetValue((m, mesh), out int i))
         {
@@ -74,11 +133,11 @@ public sealed unsafe class CanLabels : IDisposable
             if (old.material != null && old.mesh != null) _index.Remove((old.material, old.mesh));
             _index[(m, mesh)] = i;
         }
-        PaintSlot(i, m, mesh);
+        PaintSlot(i, m, mesh, painted);
         return i;
     }
 
-    private void PaintSlot(int i, Material m, Mesh mesh)
+    private void PaintSlot(int i, Material m, Mesh mesh, byte* painted)
     {
         var s = _slots[i];
         s.material = m;
@@ -89,14 +148,18 @@ public sealed unsafe class CanLabels : IDisposable
         s.pattern = m.pattern;
         s.radius = mesh.radius;
         s.height = mesh.height;
-        PaintLabel(_pixels, m, mesh);
         int cx = i % Columns, cy = i / Columns;
-        Raylib.UpdateTextureRec(texture, new Rectangle(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight), _pixels);
-        Raylib.GenTextureMipmaps(ref texture);
+        if (painted != null) _target.Upload(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight, painted);
+        else
+        {
+            PaintLabel(_pixels, m, mesh);
+            fixed (byte* p = _pixels) _target.Upload(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight, p);
+        }
+        _mipmapsStale = true;
     }
 
     /// <summary>Paints a wrap into RGBA pixels, top row first, with 2 x 2 samples a pixel.</summary>
-    public static void PaintLabel(byte[] pixels, Material m, Mesh mesh)
+    public static void PaintLabel(Span<byte> pixels, Material m, Mesh mesh)
     {
         float circ = MathF.Tau * MathF.Max(mesh.radius, 0.05f);
         float lh = MathF.Max(mesh.height, 0.1f) * CanPainter.LabelFraction;

@@ -5,8 +5,10 @@ using Raylib_cs;
 namespace FizzClimb.Desktop.rendering;
 
 /// <summary>
-/// The bundled font, rasterised once at a large size with wide glyph padding and mipmaps, so it stays crisp
-/// from small captions to the big height label. Its pixels are premultiplied like everything else drawn.
+/// The bundled font, rasterised at a large size with wide glyph padding and mipmaps, so it stays crisp from
+/// small captions to the big height label. Its pixels are premultiplied like everything else drawn, kept as
+/// grey and alpha (half the memory of colour). The game's own texts need only the printable ASCII set and a
+/// few marks, so only those are rasterised at start; a text that needs another character adds it then.
 /// </summary>
 public sealed unsafe class GameFont : IDisposable
 {
@@ -14,79 +16,161 @@ public sealed unsafe class GameFont : IDisposable
     public const int BaseSize = 160;
     private const int Padding = 16;
 
+    private readonly byte[]? _file;
+    private readonly HashSet<int> _codepoints = new();
     private readonly bool _ownsGlyphs;
     private bool _disposed;
 
     public Font font;
 
-    private GameFont(Font font, bool ownsGlyphs)
+    private GameFont(Font font, bool ownsGlyphs, byte[]? file, int[] codepoints)
     {
         this.font = font;
         _ownsGlyphs = ownsGlyphs;
+        _file = file;
+        foreach (int c in codepoints) _codepoints.Add(c);
     }
 
-    /// <summary>The characters the game can show: Latin letters and the usual punctuation.</summary>
+    /// <summary>The characters rasterised at start: printable ASCII and the usual typographic marks.</summary>
     public static int[] Codepoints()
     {
-        var list = new List<int>(400);
+        var list = new List<int>(120);
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (int c = 0xA0; c <= 0x17E; c++) list.Add(c);
-        int[] extra = [0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2020, 0x2021, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A, 0x20AC, 0x2122];
+        int[] extra = [0xA0, 0xA9, 0xB7, 0xD7, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC];
         list.AddRange(extra);
         return list.ToArray();
     }
 
     public static string DefaultPath() => Path.Combine(AppContext.BaseDirectory, RelativePath);
 
-    /// <summary>Loads the font file; without it (a broken install) falls back to the built-in font, and says so.</summary>
-    public static GameFont Load(string path, DebugLog? log)
+    /// <summary>
+    /// The glyphs drawn on the processor, before any window: safe to make on another thread.
+    /// Hand them to <see cref="Upload"/> on the window's thread.
+    /// </summary>
+    public sealed class Glyphs
     {
-        byte[]? data = null;
+        internal byte[]? file;
+        internal int[] codepoints = [];
+        internal GlyphInfo* glyphs;
+        internal Rectangle* recs;
+        internal Image atlas;
+        internal string? problem;
+    }
+
+    public static Glyphs Rasterise(string path) => Rasterise(path, Codepoints());
+
+    private static Glyphs Rasterise(string path, int[] codepoints)
+    {
+        var g = new Glyphs { codepoints = codepoints };
         try
         {
-            data = File.ReadAllBytes(path);
+            g.file = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Log($"font '{path}' not readable ({e.Message}); using the built-in font");
+            g.problem = $"font '{path}' not readable ({e.Message}); using the built-in font";
+            return g;
         }
-        if (data != null)
+        if (!RasteriseInto(g)) g.problem = $"font '{path}' could not be read as a font; using the built-in font";
+        return g;
+    }
+
+    private static bool RasteriseInto(Glyphs g)
+    {
+        var cps = g.codepoints;
+        fixed (byte* d = g.file)
+        fixed (int* c = cps)
+            g.glyphs = Raylib.LoadFontData(d, g.file!.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (g.glyphs == null) return false;
+        Rectangle* recs = null;
+        g.atlas = Raylib.GenImageFontAtlas(g.glyphs, &recs, cps.Length, BaseSize, Padding, 0);
+        g.recs = recs;
+        // the atlas is made square; the rows below the last glyph are left off
+        float bottom = 0f;
+        for (int i = 0; i < cps.Length; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        int rows = Math.Min(g.atlas.Height, ((int)MathF.Ceiling(bottom) + Padding + 31) / 32 * 32);
+        if (rows < g.atlas.Height) Raylib.ImageCrop(ref g.atlas, new Rectangle(0, 0, g.atlas.Width, rows));
+        // each glyph's own picture is in the atlas now
+        for (int i = 0; i < cps.Length; i++)
         {
-            var cps = Codepoints();
-            GlyphInfo* glyphs;
-            fixed (byte* d = data)
-            fixed (int* c = cps)
-                glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
-            if (glyphs != null)
-            {
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
-                Premultiply(ref atlas);
-                var tex = Raylib.LoadTextureFromImage(atlas);
-                Raylib.UnloadImage(atlas);
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                var f = new Font
-                {
-                    BaseSize = BaseSize,
-                    GlyphCount = cps.Length,
-                    GlyphPadding = Padding,
-                    Texture = tex,
-                    Recs = recs,
-                    Glyphs = glyphs,
-                };
-                return new GameFont(f, ownsGlyphs: true);
-            }
-            log?.Log($"font '{path}' could not be read as a font; using the built-in font");
+            Raylib.UnloadImage(g.glyphs[i].Image);
+            g.glyphs[i].Image = default;
         }
+        PremultiplyGreyAlpha(ref g.atlas);
+        return true;
+    }
+
+    /// <summary>Loads the font file; without it (a broken install) falls back to the built-in font, and says so.</summary>
+    public static GameFont Load(string path, DebugLog? log) => Upload(Rasterise(path), log);
+
+    /// <summary>Turns rasterised glyphs into the font drawn with; needs the window.</summary>
+    public static GameFont Upload(Glyphs g, DebugLog? log)
+    {
+        if (g.glyphs != null)
+        {
+            var target = new MippedTexture(g.atlas.Width, g.atlas.Height, alignLevel: 5, greyAlpha: g.atlas.Format == PixelFormat.UncompressedGrayAlpha);
+            target.Upload(0, 0, g.atlas.Width, g.atlas.Height, (byte*)g.atlas.Data);
+            target.Finish();
+            var tex = target.texture;
+            Raylib.UnloadImage(g.atlas);
+            g.atlas = default;
+            var f = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = g.codepoints.Length,
+                GlyphPadding = Padding,
+                Texture = tex,
+                Recs = g.recs,
+                Glyphs = g.glyphs,
+            };
+            return new GameFont(f, ownsGlyphs: true, g.file, g.codepoints);
+        }
+        if (g.problem != null) log?.Log(g.problem);
         var builtIn = Raylib.GetFontDefault();
         var img = Raylib.LoadImageFromTexture(builtIn.Texture);
         Premultiply(ref img);
         var copy = builtIn;
         copy.Texture = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        return new GameFont(copy, ownsGlyphs: false);
+        return new GameFont(copy, ownsGlyphs: false, null, []);
+    }
+
+    /// <summary>Makes sure every character of the text has its glyph, rasterising the font again if not.</summary>
+    public void Require(string text)
+    {
+        if (_file == null) return;
+        List<int>? missing = null;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp < 0x20 || _codepoints.Contains(cp)) continue;
+            (missing ??= new List<int>()).Add(cp);
+        }
+        if (missing == null) return;
+        foreach (int cp in missing) _codepoints.Add(cp);
+        var all = new int[_codepoints.Count];
+        _codepoints.CopyTo(all);
+        Array.Sort(all);
+        var g = new Glyphs { file = _file, codepoints = all };
+        if (!RasteriseInto(g)) return;
+        var grown = Upload(g, null);
+        if (_ownsGlyphs) Raylib.UnloadFont(font);
+        font = grown.font;
+    }
+
+    /// <summary>Grey and alpha pixels with the grey multiplied by the alpha: premultiplied white.</summary>
+    private static void PremultiplyGreyAlpha(ref Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Premultiply(ref image);
+            return;
+        }
+        byte* p = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++, p += 2) p[0] = (byte)((p[0] * p[1] + 127) / 255);
     }
 
     /// <summary>Turns any image into RGBA with its colour multiplied by its alpha.</summary>
@@ -142,6 +226,7 @@ internal sealed class TextRun
 
     public void Build(string value, GameFont font)
     {
+        font.Require(value);
         text = value;
         count = 0;
         lines = 0;

@@ -58,18 +58,37 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
 
-    public RaylibRenderer(DebugLog? log = null, string? fontPath = null)
+    /// <summary>
+    /// Makes the textures: the can wraps, the font (from <paramref name="glyphs"/> when they were rasterised
+    /// ahead) and the art. <paramref name="betweenSteps"/> runs after each, so a host can keep its window drawn.
+    /// </summary>
+    public RaylibRenderer(DebugLog? log = null, string? fontPath = null, GameFont.Glyphs? glyphs = null, Action? betweenSteps = null,
+        CanLabels.PaintedWrap[]? wraps = null)
     {
         Rlgl.DisableBackfaceCulling();
-        _font = GameFont.Load(fontPath ?? GameFont.DefaultPath(), log);
-        _atlas = SpriteAtlas.Build(_font, Artwork.All());
         _labels = new CanLabels();
-        // every skin's wrap is painted now rather than on the frame it first shows
+        // every skin's wrap is in place before the first frame rather than painted on the frame it first shows
+        if (wraps != null) _labels.Prepare(wraps);
+        foreach (var (material, mesh) in WrapsAtStart()) _labels.Prepare(material, mesh);
+        _labels.RefreshMipmaps();
+        betweenSteps?.Invoke();
+        _font = GameFont.Upload(glyphs ?? GameFont.Rasterise(fontPath ?? GameFont.DefaultPath()), log);
+        bench.StartupPhases.Mark("fonts");
+        betweenSteps?.Invoke();
+        _atlas = SpriteAtlas.Build(_font, Artwork.All());
+        bench.StartupPhases.Mark("art");
+    }
+
+    /// <summary>The wraps every skin needs, locked and not, made at start (and painted ahead by a host that can).</summary>
+    public static List<(Material material, Mesh mesh)> WrapsAtStart()
+    {
+        var list = new List<(Material, Mesh)>(SkinCatalogue.Skins.Length * 2);
         foreach (var skin in SkinCatalogue.Skins)
         {
-            _labels.Uv(skin.material, skin.mesh);
-            _labels.Uv(SkinCatalogue.Locked, skin.mesh);
+            list.Add((skin.material, skin.mesh));
+            list.Add((SkinCatalogue.Locked, skin.mesh));
         }
+        return list;
     }
 
     public SpriteAtlas atlas => _atlas;

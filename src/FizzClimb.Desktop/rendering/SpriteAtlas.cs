@@ -12,6 +12,8 @@ public sealed unsafe class SpriteAtlas : IDisposable
 {
     public const int Width = 2048;
     private const int Pad = 8;
+    /// <summary>Rows of the texture painted at a time.</summary>
+    private const int BandRows = 128;
 
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, int> _bySprite = new(64, ReferenceEqualityComparer.Instance);
@@ -68,40 +70,58 @@ public sealed unsafe class SpriteAtlas : IDisposable
             x += w;
             shelf = Math.Max(shelf, h);
         }
-        height = (y + shelf + 15) / 16 * 16;
+        height = (y + shelf + 31) / 32 * 32; // on the grid the mipmaps are made on
 
-        var rt = Raylib.LoadRenderTexture(Width * 2, height * 2);
+        // Painted a band of rows at a time at twice the size, each band averaged down into the texture: the
+        // supersampled picture never exists whole (it would take four times the texture's memory, twice over).
+        var target = new MippedTexture(Width, height, alignLevel: 5);
+        var rt = LoadColourTarget(Width * 2, BandRows * 2);
+        var band = new byte[Width * BandRows * 4];
         var painter = new ArtPainter(font.font);
-        Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Rlgl.DisableBackfaceCulling();
-        ArtPainter.BeginPaintBlend();
-        Geo.Use(Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f));
-        for (int i = 0; i < pieces.Count; i++)
+        try
         {
-            var piece = pieces[i];
-            var cell = _cells[i];
-            Raylib.BeginScissorMode((int)(cell.X - Pad) * 2, (int)(cell.Y - Pad) * 2, (int)(cell.Width + 2 * Pad) * 2, (int)(cell.Height + 2 * Pad) * 2);
-            float scale = 2f * MathF.Min(piece.width / piece.designWidth, piece.height / piece.designHeight);
-            painter.Frame(new Vector2(cell.X * 2, cell.Y * 2), scale, piece.designWidth, piece.designHeight);
-            piece.paint(painter);
-            Raylib.EndScissorMode();
-            _byName[piece.name] = i;
-        }
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+            for (int top = 0; top < height; top += BandRows)
+            {
+                int rows = Math.Min(BandRows, height - top);
+                Raylib.BeginTextureMode(rt);
+                Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                Rlgl.DisableBackfaceCulling();
+                ArtPainter.BeginPaintBlend();
+                Geo.Use(Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f));
+                for (int i = 0; i < pieces.Count; i++)
+                {
+                    var piece = pieces[i];
+                    var cell = _cells[i];
+                    int y0 = Math.Max((int)cell.Y - Pad, top), y1 = Math.Min((int)(cell.Y + cell.Height) + Pad, top + rows);
+                    if (y0 >= y1) continue;
+                    Raylib.BeginScissorMode((int)(cell.X - Pad) * 2, (y0 - top) * 2, (int)(cell.Width + 2 * Pad) * 2, (y1 - y0) * 2);
+                    float scale = 2f * MathF.Min(piece.width / piece.designWidth, piece.height / piece.designHeight);
+                    painter.Frame(new Vector2(cell.X * 2, (cell.Y - top) * 2), scale, piece.designWidth, piece.designHeight);
+                    piece.paint(painter);
+                    Raylib.EndScissorMode();
+                }
+                Raylib.EndBlendMode();
+                Raylib.EndTextureMode();
 
-        var big = Raylib.LoadImageFromTexture(rt.Texture);
-        Raylib.UnloadRenderTexture(rt);
-        Raylib.ImageFormat(ref big, PixelFormat.UncompressedR8G8B8A8);
-        var small = Raylib.GenImageColor(Width, height, new Color(0, 0, 0, 0));
-        Downsample((byte*)big.Data, (byte*)small.Data, Width, height);
-        Raylib.UnloadImage(big);
-        texture = Raylib.LoadTextureFromImage(small);
-        Raylib.UnloadImage(small);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                var big = Raylib.LoadImageFromTexture(rt.Texture);
+                Raylib.ImageFormat(ref big, PixelFormat.UncompressedR8G8B8A8);
+                fixed (byte* dst = band)
+                {
+                    // the band's rows sit at the top of the render texture, which reads back bottom row first
+                    Downsample((byte*)big.Data + (long)(BandRows - rows) * 2 * Width * 2 * 4, dst, Width, rows);
+                    Raylib.UnloadImage(big);
+                    target.Upload(0, top, Width, rows, dst);
+                }
+            }
+        }
+        finally
+        {
+            Rlgl.UnloadTexture(rt.Texture.Id);
+            Rlgl.UnloadFramebuffer(rt.Id);
+        }
+        for (int i = 0; i < pieces.Count; i++) _byName[pieces[i].name] = i;
+        target.Finish();
+        texture = target.texture;
 
         genericCell = _byName[Artwork.Generic];
         fizzCell = _byName[Artwork.Fizz];
@@ -128,6 +148,23 @@ public sealed unsafe class SpriteAtlas : IDisposable
                     o[x * 4 + c] = (byte)((r0[i + c] + r0[i + 4 + c] + r1[i + c] + r1[i + 4 + c] + 2) >> 2);
             }
         }
+    }
+
+    /// <summary>A render target with colour only: painting needs no depth buffer, so none is made.</summary>
+    private static RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var colour = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("the graphics driver cannot paint into a texture");
+        return new RenderTexture2D { Id = fbo, Texture = colour };
     }
 
     public void Dispose()

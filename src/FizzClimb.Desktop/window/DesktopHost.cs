@@ -1,4 +1,5 @@
 using FizzClimb.Desktop.audio;
+using FizzClimb.Desktop.bench;
 using FizzClimb.Desktop.rendering;
 using FizzClimb.Desktop.window;
 using FizzClimb.platform;
@@ -19,18 +20,23 @@ public static class DesktopHost
     public const float ScriptedFrame = 1f / 60f;
     private const int MinWidth = 240, MinHeight = 320;
 
-    /// <summary>Runs until the window closes or the frame count is reached; returns the frames run (-1: no window).</summary>
-    public static int Run(Engine engine, LaunchOptions o, FrameTrace? trace = null)
+    /// <summary>Runs until the window closes or the frame count is reached; returns the frames run (-1: no window, or the screenshot failed).</summary>
+    public static int Run(Engine engine, LaunchOptions o, FrameTrace? trace = null, QuitSignals? signals = null)
     {
         // scripted runs neither read nor leave a remembered window, so they look the same on every machine
         bool remember = !o.Scripted && engine.storage != null;
         var remembered = remember && o.width == null ? WindowState.Load(engine.storage, engine.log) : null;
 
-        if (!DisplayAvailable())
+        var displayProblem = DisplayProbe.Problem();
+        if (displayProblem != null)
         {
-            Console.Error.WriteLine("fizzclimb: no display to open a window on (DISPLAY is not set or not reachable); --headless runs without one");
+            Console.Error.WriteLine($"fizzclimb: {displayProblem}; --headless runs without a window");
             return -1;
         }
+        MemoryReturn.KeepBigBlocksApart();
+        // the font is rasterised while the window opens; it needs no window until it is uploaded
+        var glyphs = Task.Run(() => GameFont.Rasterise(GameFont.DefaultPath()));
+        var wraps = CanLabels.PaintAhead(RaylibRenderer.WrapsAtStart());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(o.width ?? remembered?.width ?? WindowSizing.ReferenceWidth,
@@ -40,6 +46,7 @@ public static class DesktopHost
             Console.Error.WriteLine("fizzclimb: could not open a window (is there a display?); --headless runs without one");
             return -1;
         }
+        StartupPhases.Mark("window");
 
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
@@ -47,6 +54,7 @@ public static class DesktopHost
         var awake = new ScreenAwake(ScreenAwake.ForThisSystem(), engine.log);
         var fullscreen = new Fullscreen();
         int frames = 0;
+        bool shotFailed = false;
         try
         {
             PlaceWindow(o, remembered);
@@ -54,12 +62,17 @@ public static class DesktopHost
             if (o.fullscreen || remembered is { fullscreen: true }) fullscreen.Toggle();
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // escape belongs to the game
+            WindowIcon.Apply();
+            // never a black window: the splash is up before anything heavy is made
+            Splash.Frame();
+            StartupPhases.Mark("first frame");
 
-            renderer = new RaylibRenderer(engine.log);
+            audio = new RaylibAudioOutput(background: true);
+            renderer = new RaylibRenderer(engine.log, glyphs: glyphs.Result, betweenSteps: Splash.Frame, wraps: wraps.Result);
             engine.renderer = renderer;
-            audio = new RaylibAudioOutput();
             engine.audio.output = audio;
             audio.SetPaused(engine.audio.paused);
+            MemoryReturn.Trim();
             if (engine.inputSource == null)
             {
                 input = new RaylibInput();
@@ -73,10 +86,11 @@ public static class DesktopHost
             int fps = ApplyFrameRate(engine, 0, o.frameRate);
             engine.LoadSceneNow(RaceScene.Name);
             fps = ApplyFrameRate(engine, fps, o.frameRate);
+            StartupPhases.Mark("scene");
 
             var pause = new FocusPause(o.Scripted);
             bool shotTaken = false;
-            while (!engine.quitRequested && !Raylib.WindowShouldClose())
+            while (!engine.quitRequested && !Raylib.WindowShouldClose() && signals?.received != true)
             {
                 if (Fullscreen.TogglePressed()) fullscreen.Toggle();
                 Fit(engine, renderer, input);
@@ -104,11 +118,12 @@ public static class DesktopHost
                     last = o.frames.HasValue && frames >= o.frames.Value;
                     if (last && o.screenshot != null)
                     {
-                        Screenshot(o.screenshot);
+                        shotFailed = !Screenshot(o.screenshot);
                         shotTaken = true;
                     }
                 }
                 Raylib.EndDrawing();
+                if (frames == 1) StartupPhases.Mark("game frame");
                 fps = ApplyFrameRate(engine, fps, o.frameRate);
                 if (last) break;
             }
@@ -117,7 +132,7 @@ public static class DesktopHost
                 // closed before the frame count: the picture is the state the game was left in
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
-                Screenshot(o.screenshot);
+                shotFailed = !Screenshot(o.screenshot);
                 Raylib.EndDrawing();
             }
             engine.Quit();
@@ -136,33 +151,11 @@ public static class DesktopHost
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
-        return frames;
+        return shotFailed ? -1 : frames;
     }
 
-    /// <summary>
-    /// Whether a window can be opened. The window library crashes rather than fails when there is no X
-    /// display on Linux, so the display is tried first; elsewhere there is always a desktop.
-    /// </summary>
-    public static unsafe bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true; // cannot ask; let the window library try
-        try
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-                !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return true;
-            var display = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeLibrary.Free(x11);
-        }
-    }
+    /// <summary>Whether a window can be opened (see <see cref="DisplayProbe"/>).</summary>
+    public static bool DisplayAvailable() => DisplayProbe.Problem() == null;
 
     /// <summary>The game area follows the window: the renderer, the input and the engine's screen.</summary>
     private static void Fit(Engine engine, RaylibRenderer renderer, RaylibInput? input)

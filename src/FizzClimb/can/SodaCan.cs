@@ -8,6 +8,8 @@ namespace FizzClimb.can;
 /// </summary>
 public sealed class SodaCan : Component
 {
+    static SodaCan() => NamedCalls.Add<SodaCan>(nameof(enableHurtbox), static c => c.enableHurtbox());
+
     /// <summary>After a bubble takes a hit, hazards are ignored this long.</summary>
     public const float BubbleGraceSeconds = 1.25f;
 

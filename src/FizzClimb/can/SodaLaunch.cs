@@ -10,6 +10,13 @@ namespace FizzClimb.can;
 /// </summary>
 public sealed class SodaLaunch : Component
 {
+    static SodaLaunch()
+    {
+        NamedCalls.Add<SodaLaunch>(nameof(stop), static l => l.stop());
+        NamedCalls.Add<SodaLaunch>(nameof(launch), static l => l.launch());
+        NamedCalls.Add<SodaLaunch>(nameof(setCamera), static l => l.setCamera());
+    }
+
     public const float MaxStartFactor = 21f;
     public const float BaseStartSpeed = 10f;
     public const float SpeedDivisor = 1.95f;

@@ -5,6 +5,8 @@ namespace FizzClimb.hazards;
 /// <summary>A magnet whose force runs for a few seconds after each time it is enabled (each placement).</summary>
 public sealed class Magnet : Component
 {
+    static Magnet() => NamedCalls.Add<Magnet>(nameof(disableForce), static m => m.disableForce());
+
     public const float ForceSeconds = 3f;
 
     public SceneObject? force;

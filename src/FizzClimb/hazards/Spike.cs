@@ -10,6 +10,14 @@ namespace FizzClimb.hazards;
 /// </summary>
 public sealed class Spike : Component
 {
+    static Spike()
+    {
+        NamedCalls.Add<Spike>(nameof(attack), static s => s.attack());
+        NamedCalls.Add<Spike>(nameof(disableHitbox), static s => s.disableHitbox());
+        NamedCalls.Add<Spike>(nameof(positionSpike), static s => s.positionSpike());
+        NamedCalls.Add<Spike>(nameof(setUpComplete), static s => s.setUpComplete());
+    }
+
     public const string ReadyUpTrigger = "ReadyUp";
     public const string ThrustTrigger = "Thrust";
     /// <summary>Steps the tracker counts before it may turn (the 6th step after a crossing turns).</summary>

@@ -5,6 +5,8 @@ namespace FizzClimb.hud;
 /// <summary>Switches scenes at once, or after <see cref="delay"/> seconds so a button's sound can play out.</summary>
 public sealed class ChangeSceneManager : Component
 {
+    static ChangeSceneManager() => NamedCalls.Add<ChangeSceneManager>(nameof(loadScene), static m => m.loadScene());
+
     public string sceneToLoad = "";
     /// <summary>Seconds between <see cref="loadSceneDelayed"/> and the change (scene data).</summary>
     public float delay;

@@ -11,6 +11,8 @@ namespace FizzClimb.hud;
 /// </summary>
 public sealed class GuiManager : Component
 {
+    static GuiManager() => NamedCalls.Add<GuiManager>(nameof(endCombo), static g => g.endCombo());
+
     public const float ComboSeconds = 0.5f;
     public const int TutorialCoinGoal = 40;
     public const string TutorialSuffix = "/40";

@@ -5,6 +5,8 @@ namespace FizzClimb.hud;
 /// <summary>The sound on/off button. The choice is the engine's one audio pause, remembered across runs.</summary>
 public sealed class ToggleVolume : Component
 {
+    static ToggleVolume() => NamedCalls.Add<ToggleVolume>(nameof(resetToggling), static v => v.resetToggling());
+
     public const string MuteKey = "muteAudio";
     public const float LockSeconds = 0.25f;
 

@@ -14,6 +14,8 @@ namespace FizzClimb.match;
 /// </summary>
 public sealed class GameManager : Component
 {
+    static GameManager() => NamedCalls.Add<GameManager>(nameof(finishCharging), static g => g.finishCharging());
+
     /// <summary>Which racer an event concerns.</summary>
     public enum Id { Player = 0, Computer = 1, none = 2 }
 

@@ -240,7 +240,7 @@ public sealed class Animator : Component
             var cs = gameObject.components;
             for (int k = 0; k < cs.Count && eb.call == null; k++)
             {
-                var call = MethodCache.Find(cs[k].GetType(), e.method);
+                var call = NamedCalls.Find(cs[k].GetType(), e.method);
                 if (call != null) { eb.call = call; eb.target = cs[k]; }
             }
             events[i] = eb;

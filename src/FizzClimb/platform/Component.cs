@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace FizzClimb.platform;
@@ -8,6 +9,8 @@ namespace FizzClimb.platform;
 /// then <see cref="OnPhysicsStep"/>, <see cref="OnTick"/> and <see cref="OnLateTick"/>; <see cref="OnDisable"/>;
 /// <see cref="OnDestroy"/>.
 /// </summary>
+// the lifecycle hooks a type overrides are found by reflection, which a native build must keep
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -22,7 +22,7 @@ public sealed class DelayedCalls
 
     public void Schedule(Component target, string methodName, float delay)
     {
-        var call = MethodCache.Find(target.GetType(), methodName)
+        var call = NamedCalls.Find(target.GetType(), methodName)
                    ?? throw new MissingMethodException(target.GetType().Name, methodName);
         _pending.Add(new Pending { target = target, call = call, name = methodName, due = _time.time + delay, order = _order++ });
     }

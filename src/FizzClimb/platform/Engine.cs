@@ -232,7 +232,7 @@ public sealed class Engine : IDisposable
     {
         if (c.adopted) return;
         c.adopted = true;
-        c.hooks = MethodCache.HooksOf(c.GetType());
+        c.hooks = LifecycleHooks.Of(c);
         _all.Add(c);
         if ((c.hooks & ComponentHooks.Tick) != 0) _tickers.Add(c);
         if ((c.hooks & ComponentHooks.PhysicsStep) != 0) _physicsSteppers.Add(c);

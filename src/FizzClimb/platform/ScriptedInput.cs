@@ -21,6 +21,9 @@ public sealed class ScriptedInput : IInputSource
     public const float CanvasWidth = 750f;
     public const float CanvasHeight = 1334f;
 
+    /// <summary>Frame numbers go up to this (about 46 hours at 60 frames a second).</summary>
+    public const int MaxFrame = 10_000_000;
+
     private enum Op : byte { Down, Move, Up, KeyDown, KeyUp, Tilt, End }
 
     private readonly struct Step
@@ -39,9 +42,44 @@ public sealed class ScriptedInput : IInputSource
         public readonly Vector2 at;
         public readonly Key key;
         public readonly float tilt;
+        /// <summary>Where the step stands in the script, so steps on one frame play in line order.</summary>
+        public int order { get; init; }
+    }
+
+    /// <summary>
+    /// A glide or a shake over a range of frames, worked out frame by frame as it plays rather than
+    /// spelled out a step a frame, so a long range costs no memory.
+    /// </summary>
+    private readonly struct Sweep
+    {
+        public Sweep(int from, int to, int order, Vector2 a, Vector2 b, float period)
+        {
+            this.from = from;
+            this.to = to;
+            this.order = order;
+            this.a = a;
+            this.b = b;
+            this.period = period;
+        }
+
+        public readonly int from, to, order;
+        public readonly Vector2 a, b;
+        /// <summary>0 for a glide from a to b; else a shake at a.X between a.Y and b.Y, once per period.</summary>
+        public readonly float period;
+
+        public Vector2 At(int f)
+        {
+            if (period == 0f) return Vector2.Lerp(a, b, (f - from) / (float)(to - from));
+            // a triangle wave: from Y1 to Y2 and back once per period
+            float phase = (f - from) % period / period;
+            float u = phase < 0.5f ? phase * 2f : 2f - phase * 2f;
+            return new Vector2(a.X, a.Y + (b.Y - a.Y) * u);
+        }
     }
 
     private readonly Step[] _steps;
+    private readonly Sweep[] _sweeps;
+    private int _firstSweep;
     private readonly PointerTouch _pointer = new();
     private readonly bool[] _keys = new bool[InputState.KeyCount];
     private int _next;
@@ -50,11 +88,14 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _at = new(CanvasWidth / 2f, CanvasHeight / 2f);
     private float _tilt;
 
-    private ScriptedInput(List<Step> steps)
+    private ScriptedInput(Step[] steps, Sweep[] sweeps)
     {
-        _steps = steps.ToArray();
+        _steps = steps;
+        _sweeps = sweeps;
         for (int i = 0; i < _steps.Length; i++)
             if (_steps[i].frame > lastFrame) lastFrame = _steps[i].frame;
+        for (int i = 0; i < _sweeps.Length; i++)
+            if (_sweeps[i].to > lastFrame) lastFrame = _sweeps[i].to;
     }
 
     /// <summary>The last frame the script names; a headless run without --frames stops a little after it.</summary>
@@ -89,6 +130,10 @@ public sealed class ScriptedInput : IInputSource
     public static ScriptedInput Parse(string text)
     {
         var steps = new List<Step>();
+        var sweeps = new List<Sweep>();
+        void Add(Step s) => steps.Add(s with { order = steps.Count + sweeps.Count });
+        void AddSweep(int from, int to, Vector2 a, Vector2 b, float period) =>
+            sweeps.Add(new Sweep(from, to, steps.Count + sweeps.Count, a, b, period));
         var lines = text.Split('\n');
         int lastStart = 0;
         bool fingerDown = false;
@@ -115,27 +160,24 @@ public sealed class ScriptedInput : IInputSource
                     Need(words, 4, lineNo, "down X Y");
                     if (fingerDown) throw new InputScriptException(lineNo, "the finger is already down; lift it with 'up' first");
                     fingerDown = true;
-                    steps.Add(new Step(from, Op.Down, Point(words, 2, lineNo)));
+                    Add(new Step(from, Op.Down, Point(words, 2, lineNo)));
                     break;
                 case "up":
-                    if (words.Length == 4) steps.Add(new Step(from, Op.Move, Point(words, 2, lineNo)));
+                    if (words.Length == 4) Add(new Step(from, Op.Move, Point(words, 2, lineNo)));
                     else Need(words, 2, lineNo, "up [X Y]");
                     if (!fingerDown) throw new InputScriptException(lineNo, "no finger is down to lift");
                     fingerDown = false;
-                    steps.Add(new Step(from, Op.Up));
+                    Add(new Step(from, Op.Up));
                     break;
                 case "move":
                     if (!range)
                     {
                         Need(words, 4, lineNo, "move X Y");
-                        steps.Add(new Step(from, Op.Move, Point(words, 2, lineNo)));
+                        Add(new Step(from, Op.Move, Point(words, 2, lineNo)));
                         break;
                     }
                     Need(words, 6, lineNo, "FROM-TO move X1 Y1 X2 Y2");
-                    var a = Point(words, 2, lineNo);
-                    var b = Point(words, 4, lineNo);
-                    for (int f = from; f <= to; f++)
-                        steps.Add(new Step(f, Op.Move, Vector2.Lerp(a, b, (f - from) / (float)(to - from))));
+                    AddSweep(from, to, Point(words, 2, lineNo), Point(words, 4, lineNo), 0f);
                     break;
                 case "shake":
                 {
@@ -144,13 +186,7 @@ public sealed class ScriptedInput : IInputSource
                     float y1 = Number(words[3], lineNo, 0f, CanvasHeight);
                     float y2 = Number(words[4], lineNo, 0f, CanvasHeight);
                     float period = Number(words[5], lineNo, 2f, 100000f);
-                    for (int f = from; f <= to; f++)
-                    {
-                        // a triangle wave: from Y1 to Y2 and back once per period
-                        float phase = (f - from) % period / period;
-                        float u = phase < 0.5f ? phase * 2f : 2f - phase * 2f;
-                        steps.Add(new Step(f, Op.Move, new Vector2(x, y1 + (y2 - y1) * u)));
-                    }
+                    AddSweep(from, to, new Vector2(x, y1), new Vector2(x, y2), period);
                     break;
                 }
                 case "key":
@@ -163,34 +199,28 @@ public sealed class ScriptedInput : IInputSource
                     if (range)
                     {
                         // held over the range, released after it
-                        steps.Add(new Step(from, state == "down" ? Op.KeyDown : Op.KeyUp, key: key));
-                        steps.Add(new Step(to + 1, state == "down" ? Op.KeyUp : Op.KeyDown, key: key));
+                        Add(new Step(from, state == "down" ? Op.KeyDown : Op.KeyUp, key: key));
+                        Add(new Step(to + 1, state == "down" ? Op.KeyUp : Op.KeyDown, key: key));
                     }
-                    else steps.Add(new Step(from, state == "down" ? Op.KeyDown : Op.KeyUp, key: key));
+                    else Add(new Step(from, state == "down" ? Op.KeyDown : Op.KeyUp, key: key));
                     break;
                 }
                 case "tilt":
                     Need(words, 3, lineNo, "tilt X");
-                    steps.Add(new Step(from, Op.Tilt, tilt: Number(words[2], lineNo, -1f, 1f)));
+                    Add(new Step(from, Op.Tilt, tilt: Number(words[2], lineNo, -1f, 1f)));
                     break;
                 case "end":
                     Need(words, 2, lineNo, "end");
-                    steps.Add(new Step(to, Op.End));
+                    Add(new Step(to, Op.End));
                     break;
                 default:
                     throw new InputScriptException(lineNo, $"unknown command '{words[1]}' (down, move, up, key, tilt, shake or end)");
             }
         }
-        // a range's later frames may land after a later line's frame: play them in frame order, stable
-        var ordered = new List<Step>(steps.Count);
-        var byFrame = new SortedDictionary<int, List<Step>>();
-        foreach (var s in steps)
-        {
-            if (!byFrame.TryGetValue(s.frame, out var list)) byFrame[s.frame] = list = new List<Step>();
-            list.Add(s);
-        }
-        foreach (var list in byFrame.Values) ordered.AddRange(list);
-        return new ScriptedInput(ordered);
+        // a key range's release may land after a later line's frame: play steps in frame order, then line order
+        var ordered = steps.ToArray();
+        Array.Sort(ordered, static (x, y) => x.frame != y.frame ? x.frame.CompareTo(y.frame) : x.order.CompareTo(y.order));
+        return new ScriptedInput(ordered, sweeps.ToArray());
     }
 
     private static (int from, int to) Frames(string word, int lineNo)
@@ -205,8 +235,8 @@ public sealed class ScriptedInput : IInputSource
 
     private static int Frame(string word, int lineNo)
     {
-        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
-            throw new InputScriptException(lineNo, $"'{word}' is not a frame number (1 or more, or a range like 10-40)");
+        if (!int.TryParse(word, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1 || f > MaxFrame)
+            throw new InputScriptException(lineNo, $"'{word}' is not a frame number (1 to {MaxFrame}, or a range like 10-40)");
         return f;
     }
 
@@ -243,18 +273,32 @@ public sealed class ScriptedInput : IInputSource
     {
         _frame++;
         bool began = false, ended = false;
+        int placedBy = -1; // the script order of the step that last set the position this frame
         while (_next < _steps.Length && _steps[_next].frame <= _frame)
         {
             var s = _steps[_next++];
             switch (s.op)
             {
-                case Op.Down: _down = true; began = true; _at = s.at; break;
-                case Op.Move: _at = s.at; break;
+                case Op.Down: _down = true; began = true; _at = s.at; placedBy = s.order; break;
+                case Op.Move: _at = s.at; placedBy = s.order; break;
                 case Op.Up: _down = false; ended = true; break;
                 case Op.KeyDown: _keys[(int)s.key] = true; break;
                 case Op.KeyUp: _keys[(int)s.key] = false; break;
                 case Op.Tilt: _tilt = s.tilt; break;
             }
+        }
+        // a sweep under way moves the finger unless a later line already placed it this frame
+        for (int i = _firstSweep; i < _sweeps.Length && _sweeps[i].from <= _frame; i++)
+        {
+            ref readonly var sweep = ref _sweeps[i];
+            if (sweep.to < _frame)
+            {
+                if (i == _firstSweep) _firstSweep++;
+                continue;
+            }
+            if (sweep.order < placedBy) continue;
+            _at = sweep.At(_frame);
+            placedBy = sweep.order;
         }
         // a tap that goes down and up on one frame shows as begun now and ended on the next frame
         _pointer.Feed(state, _down || (began && ended), ToScreen(_at));

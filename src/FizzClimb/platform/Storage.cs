@@ -14,8 +14,9 @@ public sealed class Storage
     {
         var env = Environment.GetEnvironmentVariable("FIZZCLIMB_DATA");
         if (!string.IsNullOrWhiteSpace(env)) return env;
+        // the path only: making the folder (or saying why it cannot be made) is the caller's business
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.Create);
+            Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir))
             baseDir = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return System.IO.Path.Combine(baseDir, "fizzclimb");

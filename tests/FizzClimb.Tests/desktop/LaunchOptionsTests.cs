@@ -30,6 +30,28 @@ public class LaunchOptionsTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 
+    [Theory]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--screenshot", "--frames")]
+    [InlineData("--input", "--report")]
+    [InlineData("--level", "--5")]
+    [InlineData("--date", "--autoplay")]
+    [InlineData("--size", "--x")]
+    public void An_option_is_never_taken_as_the_value_of_the_one_before(string option, string next)
+    {
+        Assert.Null(LaunchOptions.Parse([option, next, "--headless"], out var error));
+        Assert.StartsWith(option, error);
+        Assert.Contains($"'{next}' is an option, not a value", error);
+    }
+
+    [Fact]
+    public void The_level_message_gives_the_real_range()
+    {
+        Assert.Null(LaunchOptions.Parse(["--level", "100001"], out var error));
+        Assert.Contains("from 1 to 100000", error);
+        Assert.Equal(100000, LaunchOptions.Parse(["--level", "100000"], out _)!.level);
+    }
+
     [Fact]
     public void Good_options_are_read()
     {

@@ -6,6 +6,8 @@ public class LifecycleTests
 {
     private sealed class Recorder : Component
     {
+        static Recorder() => NamedCalls.Add<Recorder>(nameof(ping), static r => r.ping());
+
         public static readonly List<string> Log = new();
         public string id = "";
         protected internal override void OnCreate() => Log.Add(id + ":create");

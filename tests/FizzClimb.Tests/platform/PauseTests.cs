@@ -7,6 +7,8 @@ public class PauseTests
 {
     private sealed class Counter : Component
     {
+        static Counter() => NamedCalls.Add<Counter>(nameof(ring), static c => c.ring());
+
         public int ticks, steps, late, calls, sequenceSteps;
         protected internal override void OnTick() => ticks++;
         protected internal override void OnPhysicsStep() => steps++;

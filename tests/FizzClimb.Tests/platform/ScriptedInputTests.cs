@@ -81,6 +81,34 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void LinesOnOneFrame_PlayInLineOrder_ThoughARangeIsStillUnderWay()
+    {
+        var (script, state) = Play("""
+            1 down 0 0
+            1-10 move 0 0 90 0
+            4-5 shake 300 100 200 2
+            5 move 700 700
+            """);
+        var xs = new List<float>();
+        for (int f = 1; f <= 7; f++)
+        {
+            script.Poll(state);
+            xs.Add(state.pointerPosition.X);
+        }
+        // the shake takes over from the glide on frames 4 and 5, the single move wins frame 5, then the glide goes on
+        Assert.Equal([0f, 10f, 20f, 300f, 700f, 50f, 60f], xs);
+    }
+
+    [Fact]
+    public void RangesToTheLastFrame_AreReadWithoutSpellingOutEveryFrame()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var script = ScriptedInput.Parse($"1-{ScriptedInput.MaxFrame} move 0 0 750 1334\n1-{ScriptedInput.MaxFrame} key left down");
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 100_000);
+        Assert.Equal(ScriptedInput.MaxFrame + 1, script.lastFrame); // the key is let go on the frame after
+    }
+
+    [Fact]
     public void EnterAndEscape_AreKeysToo_AndAPressShowsOnItsFrameOnly()
     {
         using var engine = new Engine();
@@ -116,6 +144,9 @@ public class ScriptedInputTests
     [InlineData("10 key shift down", 1, "unknown key 'shift'")]
     [InlineData("10 tilt 2", 1, "outside -1..1")]
     [InlineData("10", 1, "needs a command")]
+    [InlineData("1 end\n10000001 down 1 1", 2, "'10000001' is not a frame number (1 to 10000000")]
+    [InlineData("1-2147483647 move 1 1 2 2", 1, "'2147483647' is not a frame number")]
+    [InlineData("5-99999999999 key left down", 1, "'99999999999' is not a frame number")]
     public void ABadLine_IsNamedWithItsNumber(string text, int line, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => ScriptedInput.Parse(text));
