@@ -210,8 +210,10 @@ public sealed class SpawnerManager : Component
             marker.SetActive(true);
             if (camera == null) continue;
             // where the part really stands: a saw group placed off-centre carries its blades with it
-            float sx = camera.WorldToScreen(parts[i].position).X;
+            var at = parts[i].position;
+            float sx = camera.WorldToScreen(at).X;
             marker.position = new Vector3(sx, marker.position.Y, 1f);
+            marker.GetComponent<WarningMarker>()?.mark(at); // and keeps it there when the window is resized
         }
     }
 }

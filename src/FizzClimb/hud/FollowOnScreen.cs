@@ -14,6 +14,8 @@ public sealed class FollowOnScreen : Component
 
     private UiRect? _rect;
 
+    public FollowOnScreen() => runsWhilePaused = true; // a resized window moves the can on the screen, paused or not
+
     protected internal override void OnCreate() => _rect = GetComponent<UiRect>();
 
     protected internal override void OnEnable() => Place();

@@ -83,6 +83,9 @@ public sealed class GuiManager : Component
         resizePanels();
     }
 
+    /// <summary>The panels are fitted in a late tick, which also runs under the pause menu.</summary>
+    public GuiManager() => runsWhilePaused = true;
+
     /// <summary>A window that changes shape mid-scene gets its panels fitted again.</summary>
     protected internal override void OnLateTick()
     {

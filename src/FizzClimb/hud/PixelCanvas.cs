@@ -10,6 +10,8 @@ namespace FizzClimb.hud;
 /// </summary>
 public sealed class PixelCanvas : Component
 {
+    public PixelCanvas() => runsWhilePaused = true; // the pause menu may be up while the window is resized
+
     protected internal override void OnCreate() => Fit();
 
     protected internal override void OnLateTick() => Fit();

@@ -18,6 +18,9 @@ public sealed class ResizeCamera : Component
 
     private float _fittedRatio = float.NaN;
 
+    /// <summary>A window resized under the pause menu is fitted at once, not at the resume.</summary>
+    public ResizeCamera() => runsWhilePaused = true;
+
     protected internal override void OnStart() => Fit();
 
     protected internal override void OnLateTick()

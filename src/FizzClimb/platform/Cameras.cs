@@ -190,4 +190,14 @@ public sealed class CameraBrain
         main.gameObject.position = pos;
         main.orthographicSize = size;
     }
+
+    /// <summary>
+    /// While the game stands still the view keeps its place but takes the live rig's lens, so a window resized
+    /// then (the rigs refit themselves) shows the world at the new shape's zoom; a blend half done waits.
+    /// </summary>
+    internal void FitLens()
+    {
+        if (main == null || main.gameObject.destroyed || _active == null || _blendLeft > 0f) return;
+        main.orthographicSize = _active.orthographicSize;
+    }
 }

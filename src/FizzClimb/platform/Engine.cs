@@ -13,7 +13,7 @@ public interface IRenderer
 /// gestures; physics steps at a fixed 0.02 s of scaled time (components' steps, world step, trigger contacts);
 /// the drawn poses blended between the last two steps; frame ticks; due delayed calls and timed sequences;
 /// late ticks; cameras; drawing; end-of-frame sequences; a pending scene load. While paused, a frame reads the
-/// input, runs only what runs while paused, and draws.
+/// input, runs only what runs while paused, fits the camera's lens to a resized window, and draws.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -426,6 +426,7 @@ public sealed class Engine : IDisposable
             var c = _lateTickers[i];
             if (c.runsWhilePaused && c.live && c.started) c.OnLateTick();
         }
+        cameras.FitLens();
         renderer?.Draw(this);
         if (_anyDestroyed) Compact();
         if (_pendingScene != null) LoadSceneNow(_pendingScene);

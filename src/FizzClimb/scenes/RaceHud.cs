@@ -100,6 +100,7 @@ public static class RaceHud
             var w = Node("Warning" + i, root, Markers.warning);
             Image(w, Art.Warning, Colours.white);
             w.AddComponent<Animator>().controller = blink;
+            w.AddComponent<WarningMarker>();
             w.SetActive(false);
             warnings.Add(w);
         }
@@ -169,7 +170,7 @@ public static class RaceHud
         var rival = Node("RivalMarker", progress, RaceSceneData.Hud.Top.rivalMarker);
         Image(rival, Art.RivalMarker, Colours.white);
         rivalMarker = rival.AddComponent<ProgressMarker>();
-        rivalMarker.trackWidth = RaceSceneData.Hud.Top.levelTrack.size.X;
+        rivalMarker.trackWidth = RaceSceneData.Hud.Top.rivalTravel;
         rival.SetActive(false);
 
         // the large multiplier / height, with its shadow; the group pops each time it comes back

@@ -109,8 +109,12 @@ public static partial class RaceSceneData
             public static readonly Spot currentBadge = At(Left, 0f, 0f, 64f, 64f);
             public static readonly Spot nextBadge = At(Right, 0f, 0f, 64f, 64f);
             public static readonly Spot heightGroup = Mid(TopCentre, 0f, -300f, 420f, 140f);
-            /// <summary>The rival's mark, slid along the level track from its left end (the start) to its right (the line).</summary>
-            public static readonly Spot rivalMarker = Mid(Centre, -118f, 0f, 38f, 38f);
+            /// <summary>
+            /// The rival's mark, slid from the level badge's inner edge (the start) to the next one's (the line): at
+            /// the ends half of it lies over a badge, and the level numbers stay in sight.
+            /// </summary>
+            public static readonly Spot rivalMarker = Mid(Centre, -106f, 0f, 38f, 38f);
+            public static readonly float rivalTravel = levelBar.size.X - currentBadge.size.X - nextBadge.size.X;
             public static readonly Vector2 heightShadowOffset = new(0f, -8f);
             /// <summary>Where the can's press and steering listen: everything below the top rows.</summary>
             public const float inputAreaHeight = 1334f - 220f;

@@ -45,9 +45,34 @@ public class RaceMarkerTests
             race.Step(60);
             float x = marker.localPosition.X;
             Assert.True(x > last, $"the mark stands still at {x} after {second + 1} s");
-            Assert.Equal(ProgressMarker.Offset(rival.position.Y, goal, Track), x, 3);
+            Assert.Equal(ProgressMarker.Offset(rival.position.Y, goal, marker.GetComponent<ProgressMarker>()!.trackWidth), x, 3);
             last = x;
         }
+    }
+
+    [Theory]
+    [InlineData(0f, "CurrentLevelFillBadge")]
+    [InlineData(1f, "NextLevelFillBadge")]
+    public void AtTheStartAndAtTheLine_TheRivalsMark_LeavesTheLevelNumberInSight(float progress, string badgeName)
+    {
+        using var race = new RaceRun(level: 4);
+        race.EmptyCourse();
+        race.match.startGame();
+        race.match.finishCharging();
+        race.Step(2);
+        var rival = race.Find("ComputerCan");
+        rival.position = rival.position with { Y = progress * race.match.GoalHeight(4) };
+        race.Step();
+
+        float cw = race.engine.screen.CanvasWidth;
+        var mark = Marker(race).GetComponent<UiRect>()!;
+        var badge = race.Find(badgeName).GetComponent<UiRect>()!;
+        float Centre(UiRect r) => r.CanvasPosition(cw).X + (0.5f - r.pivot.X) * r.width;
+        float markX = Centre(mark), badgeX = Centre(badge);
+        // the mark stands on the badge's inner edge: over its rim, clear of the middle third, where a one- or
+        // two-digit level number stands
+        Assert.Equal(badge.width / 2f, MathF.Abs(markX - badgeX), 1);
+        Assert.True(MathF.Abs(markX - badgeX) - mark.width / 2f > badge.width / 6f);
     }
 
     [Fact]

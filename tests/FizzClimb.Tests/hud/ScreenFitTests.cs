@@ -86,6 +86,71 @@ public class ScreenFitTests
         Assert.Equal(idle, flight.GetComponent<VirtualCamera>()!.orthographicSize, 4);
     }
 
+    [Theory]
+    [InlineData(750, 1334, 1200, 900, false)]
+    [InlineData(750, 1334, 1200, 900, true)]
+    [InlineData(1080, 2340, 750, 1334, false)]
+    [InlineData(1536, 2048, 750, 1000, true)]
+    [InlineData(750, 1334, 375, 667, true)]
+    public void AWindowThatChangesShape_MovesTheShownWarnings_WhereAPlacementAtThatShapeWouldPutThem(int w0, int h0, int w1, int h1, bool underThePauseMenu)
+    {
+        // a start at the new shape first (the race's singletons allow one race at a time)
+        List<Vector3> expected;
+        float expectedLens;
+        Vector3 expectedPanel, expectedContainer;
+        using (var fresh = new TestWorld(seed: 5))
+        {
+            fresh.engine.screen.width = w1;
+            fresh.engine.screen.height = h1;
+            fresh.LoadRace();
+            fresh.Frames(1);
+            var placed = PlaceSawWarnings(fresh);
+            fresh.Frames(3);
+            expected = placed.Select(w => w.position).ToList();
+            expectedLens = fresh.engine.mainCamera!.orthographicSize;
+            var gui = FizzClimb.match.GameManager.instance!.guiManager!;
+            (expectedPanel, expectedContainer) = (gui.panelRight!.gameObject.localScale, gui.hudContainer!.gameObject.localPosition);
+        }
+
+        using var world = new TestWorld(seed: 5);
+        world.engine.screen.width = w0;
+        world.engine.screen.height = h0;
+        world.LoadRace();
+        world.Frames(1);
+        var shown = PlaceSawWarnings(world);
+        world.Frames(1);
+        world.engine.paused = underThePauseMenu;
+        world.engine.screen.width = w1;
+        world.engine.screen.height = h1;
+        world.Frames(2);
+
+        Assert.NotEmpty(shown);
+        Assert.Equal(expected.Count, shown.Count);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            Assert.True(shown[i].activeInHierarchy);
+            Assert.Equal(expected[i].X, shown[i].position.X, 2);
+            Assert.Equal(expected[i].Y, shown[i].position.Y, 2);
+        }
+        // the view behind them and the panels are fitted too, paused or not
+        Assert.Equal(expectedLens, world.engine.mainCamera!.orthographicSize, 4);
+        var g = FizzClimb.match.GameManager.instance!.guiManager!;
+        Assert.Equal(expectedPanel, g.panelRight!.gameObject.localScale);
+        Assert.Equal(expectedContainer.X, g.hudContainer!.gameObject.localPosition.X, 3);
+    }
+
+    /// <summary>A saw group placed by the race's own spawner; the warnings it shows.</summary>
+    private static List<SceneObject> PlaceSawWarnings(TestWorld world)
+    {
+        var spawner = FizzClimb.match.GameManager.instance!.spawnerManager!;
+        spawner.spawns = [new FizzClimb.course.Chance(100f, spawner.sawSpawn)];
+        spawner.spawnDir = 0;
+        spawner.lastHeight = 0f;
+        spawner.maxHeight = 1000f;
+        spawner.spawn(FizzClimb.course.SpawnerManager.StepHeight);
+        return spawner.warnings.Where(w => w.activeSelf).ToList();
+    }
+
     private static VirtualCamera Rig(TestWorld world, string name) => world.engine.FindObject(name)!.GetComponent<VirtualCamera>()!;
 
     [Theory]
