@@ -27,6 +27,7 @@ public static class ShopKeyboard
             var focus = soda.gameObject.AddComponent<Focusable>();
             focus.available = () => soda.interactable;
             focus.onSubmit = soda.detectInput;
+            focus.outlineBottomInset = ShopSceneData.Focus.shelfCanBottomInset;
             shelf.controls.Add(focus);
         }
         if (gui.buyButton != null) shelf.controls.Add(gui.buyButton.AddComponent<Focusable>());
