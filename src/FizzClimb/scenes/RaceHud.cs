@@ -29,6 +29,9 @@ public static class RaceHud
         BuildTutorial(root, gui);
         var titleShop = BuildTitle(root, gui, out var playerMarker, out var chargeMeter);
         BuildCountDown(root, gui);
+        var makeRoom = playerMarker.gameObject.AddComponent<MakeRoomFor>();
+        makeRoom.other = gui.countDown;
+        makeRoom.seconds = Charging.playerGiveWaySeconds;
         var (endPlay, endShop) = BuildEndScreen(root, gui);
         var (failedPlay, failedShop) = BuildFailedScreen(root, gui);
 

@@ -169,6 +169,8 @@ public static partial class RaceSceneData
             public static readonly Vector3 playerOffset = new(0f, 0.7f, 0f);
             public const float playerBob = 6f;
             public const float playerBobSeconds = 0.9f;
+            /// <summary>How fast the marker ducks into the can when the countdown shows, and comes back.</summary>
+            public const float playerGiveWaySeconds = 0.15f;
 
             public static readonly Spot meter = Mid(BottomLeft, 103f, 545f, 40f, 260f);
             public static readonly Spot meterFill = Mid(Centre, 0f, 0f, 24f, 244f);

@@ -149,6 +149,38 @@ public class RaceMarkerTests
         Assert.True(you.CanvasPosition(screen.CanvasWidth).Y > before + 50f);
     }
 
+    [Theory]
+    [InlineData(750, 1334)]
+    [InlineData(1080, 2340)]
+    public void TheYouMarker_GivesWayToTheCountdown_EvenWithTheCanDraggedIntoTheMiddle(int width, int height)
+    {
+        // shake until the countdown starts, then drag the can up the middle of the screen and hold it there
+        using var race = new RaceRun(level: 2, size: (width, height),
+            script: "10 down 375 700\n11 up\n30 down 269 845\n31-400 shake 269 690 1010 22\n");
+        var you = race.Find("PlayerMarker");
+        var countDown = race.match.guiManager!.countDown!;
+        race.StepUntil(() => race.Find("ChargeMeter").activeInHierarchy, 120, "the gauge");
+        Assert.Equal(1f, you.localScale.X); // shown while shaking
+        race.StepUntil(() => countDown.activeInHierarchy, 400, "the countdown");
+
+        float cw = race.engine.screen.CanvasWidth;
+        var display = countDown.GetComponent<UiRect>()!;
+        int shown = 0;
+        for (int frame = 0; frame < 140 && countDown.activeInHierarchy && you.activeInHierarchy; frame++)
+        {
+            race.player.gameObject.position += new Vector3(0f, 0.03f, 0f); // the finger drags it up
+            race.Step();
+            if (frame < 10) continue; // it takes a moment to duck
+            var (min, size) = you.GetComponent<UiRect>()!.CanvasRect(cw);
+            var (dMin, dSize) = display.CanvasRect(cw);
+            bool apart = size.X <= 0f || size.Y <= 0f
+                || min.X >= dMin.X + dSize.X || dMin.X >= min.X + size.X || min.Y >= dMin.Y + dSize.Y || dMin.Y >= min.Y + size.Y;
+            Assert.True(apart, $"the marker at {min} meets the countdown on frame {frame}");
+            shown++;
+        }
+        Assert.True(shown > 60, "the countdown ran too briefly to tell");
+    }
+
     [Fact]
     public void AFrameOfShaking_WithTheGaugeAndTheMarker_AllocatesNothing()
     {
