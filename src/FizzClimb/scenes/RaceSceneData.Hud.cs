@@ -204,6 +204,9 @@ public static partial class RaceSceneData
             public static readonly Spot holdRing = Mid(Centre, 108f, 36f, 96f, 96f);
             public const float pressDip = 10f;
             public const float holdSeconds = 1.4f;
+            /// <summary>The first hint waits this long after the launch, until the start pads and the rival's can have dropped out of its way.</summary>
+            public const float firstHintDelay = 0.8f;
+            public const float appearSeconds = 0.25f;
             public const float fadeSeconds = 0.3f;
             public const float fadeFrom = 0.7f;
             public const string rightText = "Hold right!";

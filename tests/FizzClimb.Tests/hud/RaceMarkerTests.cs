@@ -181,6 +181,43 @@ public class RaceMarkerTests
         Assert.True(shown > 60, "the countdown ran too briefly to tell");
     }
 
+    [Theory]
+    [InlineData(750, 1334)]
+    [InlineData(1080, 2340)]
+    public void TheFirstTutorialHint_ShowsOnlyOnceItIsClearOfTheRivalsCan(int width, int height)
+    {
+        using var race = new RaceRun(level: 1, size: (width, height));
+        race.Step(2);
+        race.match.startGame();
+        race.player.buildUp!.charge = FizzClimb.can.Draggable.ChargeToStartCountdown + 1f; // the slowest launch there is
+        race.match.finishCharging();
+        var hint = race.Find("HoldHintRight");
+        var rival = race.Find("ComputerCan");
+        var camera = race.engine.mainCamera!;
+        float scale = race.engine.screen.CanvasScale, cw = race.engine.screen.CanvasWidth;
+        bool seen = false;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            race.Step();
+            // the rival's can on the screen, with room for its lid and its shadow
+            var lo = camera.WorldToScreen(rival.position - new Vector3(0.6f, 0.8f, 0f));
+            var hi = camera.WorldToScreen(rival.position + new Vector3(0.6f, 0.8f, 0f));
+            foreach (var part in (string[])["Finger", "Arrow", "Text", "Ring"])
+            {
+                var o = hint.FindDeep(part)!;
+                float alpha = o.GetComponent<UiImage>()?.colour.a ?? o.GetComponent<TextLabel>()!.colour.a;
+                if (alpha <= 0.01f) continue;
+                seen = true;
+                var (min, size) = o.GetComponent<UiRect>()!.CanvasRect(cw);
+                min *= scale;
+                var max = min + size * scale;
+                bool apart = max.X <= lo.X || min.X >= hi.X || max.Y <= lo.Y || min.Y >= hi.Y;
+                Assert.True(apart, $"the hint's {part} covers the rival's can {frame + 1} frames after the launch");
+            }
+        }
+        Assert.True(seen, "the hint never showed");
+    }
+
     [Fact]
     public void AFrameOfShaking_WithTheGaugeAndTheMarker_AllocatesNothing()
     {
