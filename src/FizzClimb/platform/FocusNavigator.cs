@@ -113,11 +113,14 @@ public sealed class FocusNavigator : Component
             if (o.activeSelf) o.SetActive(false);
             return;
         }
-        float m = markerMargin, inset = c.outlineBottomInset;
-        var at = new Vector3(min.X - m, min.Y - m + inset, 0f);
+        float m = markerMargin;
+        float bottom = min.Y - m + c.outlineBottomInset, top = min.Y + size.Y + m;
+        if (c.outlineCeiling != null && c.outlineCeiling.gameObject.activeInHierarchy)
+            top = MathF.Max(bottom, MathF.Min(top, c.outlineCeiling.CanvasRect(engine.screen.CanvasWidth).min.Y - c.outlineCeilingGap));
+        var at = new Vector3(min.X - m, bottom, 0f);
         if (o.localPosition != at) o.localPosition = at;
         marker.width = size.X + 2f * m;
-        marker.height = size.Y + 2f * m - inset;
+        marker.height = top - bottom;
         if (!o.activeSelf) o.SetActive(true);
     }
 }

@@ -17,9 +17,10 @@ public class ShopOutlineTests : IDisposable
 
     [Theory]
     [InlineData(750, 1334, 0)]
+    [InlineData(750, 1334, 1)]
     [InlineData(1080, 2340, 5)]
     [InlineData(1600, 1000, 9)]
-    public void AShelfCansOutline_LeavesTheTagUnderItInSight(int width, int height, int worn)
+    public void AShelfCansOutline_LeavesEveryTagInSight(int width, int height, int worn)
     {
         ShopTestKit.WriteSave(_dir, new Save
         {
@@ -41,7 +42,7 @@ public class ShopOutlineTests : IDisposable
         float cw = engine.screen.CanvasWidth;
         var inUse = engine.FindObject("InUse")!;
         Assert.True(inUse.activeInHierarchy);
-        var tags = new List<UiRect>(); // the slot tags in the cans' order
+        var tags = new List<UiRect>();
         foreach (var o in inUse.parent!.children)
             if (o.name == "Tag") tags.Add(o.GetComponent<UiRect>()!);
         Assert.Equal(SkinCatalogue.Skins.Length, tags.Count);
@@ -52,7 +53,7 @@ public class ShopOutlineTests : IDisposable
             ShopTestKit.Frames(engine, 1);
             Assert.True(navigator.marker!.gameObject.activeSelf);
             var (min, size) = navigator.marker.CanvasRect(cw);
-            foreach (var tag in id == worn ? [tags[id], inUse.GetComponent<UiRect>()!] : new[] { tags[id] })
+            foreach (var tag in tags.Append(inUse.GetComponent<UiRect>()!))
             {
                 var (tagMin, tagSize) = tag.CanvasRect(cw);
                 bool apart = min.X >= tagMin.X + tagSize.X || tagMin.X >= min.X + size.X
