@@ -173,7 +173,9 @@ public class RaceMarkerTests
             if (frame < 10) continue; // it takes a moment to duck
             var (min, size) = you.GetComponent<UiRect>()!.CanvasRect(cw);
             var (dMin, dSize) = display.CanvasRect(cw);
-            bool apart = size.X <= 0f || size.Y <= 0f
+            bool unseen = you.FindDeep("YouText")!.GetComponent<TextLabel>()!.colour.a <= 0.01f
+                && you.FindDeep("Tag")!.GetComponent<UiImage>()!.colour.a <= 0.01f;
+            bool apart = unseen
                 || min.X >= dMin.X + dSize.X || dMin.X >= min.X + size.X || min.Y >= dMin.Y + dSize.Y || dMin.Y >= min.Y + size.Y;
             Assert.True(apart, $"the marker at {min} meets the countdown on frame {frame}");
             shown++;
