@@ -152,6 +152,7 @@ public class RaceMarkerTests
     [Theory]
     [InlineData(750, 1334)]
     [InlineData(1080, 2340)]
+    [InlineData(1600, 1000)]
     public void TheYouMarker_GivesWayToTheCountdown_EvenWithTheCanDraggedIntoTheMiddle(int width, int height)
     {
         // shake until the countdown starts, then drag the can up the middle of the screen and hold it there
@@ -186,6 +187,7 @@ public class RaceMarkerTests
     [Theory]
     [InlineData(750, 1334)]
     [InlineData(1080, 2340)]
+    [InlineData(1600, 1000)]
     public void TheFirstTutorialHint_ShowsOnlyOnceItIsClearOfTheRivalsCan(int width, int height)
     {
         using var race = new RaceRun(level: 1, size: (width, height));
