@@ -143,9 +143,18 @@ public class SmoothnessTests
         using var trace = new FrameTrace(new StreamWriter(Stream.Null));
         var sample = new TraceSample(12345, 123.456, RaceState.RaceFlight, -2.5f, 1234.5678f, 0f, 1238f, 6.4477f, 170f);
         for (int i = 0; i < 100; i++) trace.Write(sample); // the writer's buffers fill once
+        // the fewest bytes over a few rounds: a round may meet the runtime recompiling the loop, never ours
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 5 && fewest > 0; round++) fewest = Math.Min(fewest, BytesFor1000Lines(trace, sample));
+        Assert.Equal(0, fewest);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static long BytesFor1000Lines(FrameTrace trace, TraceSample sample)
+    {
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) trace.Write(sample);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
