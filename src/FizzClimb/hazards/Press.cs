@@ -20,6 +20,15 @@ public sealed class Press : Component
     public int dir;
     public float startingPosX;
 
+    /// <summary>Racing cans that may be in the press at once (the player, its two clones, the computer).</summary>
+    public const int MotionsAhead = 4;
+
+    protected internal override void OnCreate()
+    {
+        // one motion for each can that may close the jaw, made with the press rather than mid-race
+        for (int i = _motions.Count; i < MotionsAhead; i++) _motions.Add(new JawMotion(this));
+    }
+
     protected internal override void OnStart() => spriteRenderer ??= GetComponent<SpriteRenderer>();
 
     public void setStartingPoint()
@@ -67,7 +76,7 @@ public sealed class Press : Component
         return motion.Begin(distanceToMove);
     }
 
-    private readonly List<JawMotion> _motions = new(2);
+    private readonly List<JawMotion> _motions = new(MotionsAhead);
 
     private void FreeAllMotions()
     {

@@ -78,6 +78,9 @@ public sealed class GuiManager : Component
     protected internal override void OnStart()
     {
         WarmTexts();
+        // the fades' steps are made now rather than at the first fade, mid-race
+        _fadeOutSteps ??= new FadeOutSteps(this);
+        _fadeInSteps ??= new FadeInSteps(this);
         coinCombo = 0;
         makingTransparent = false;
         resizePanels();
@@ -126,6 +129,12 @@ public sealed class GuiManager : Component
             ? TutorialCoinTexts.Get(Whole(value))
             : Pattern(value, 2) + tutorialString);
     }
+
+    /// <summary>Coins a race may bring in while it flies, one at a time.</summary>
+    public const int CoinsInFlight = 1000;
+
+    /// <summary>Makes the counter's texts from <paramref name="balance"/> on before the launch, so a coin builds none.</summary>
+    public void warmCoinTexts(int balance) => CoinTexts.Warm(balance, (long)balance + CoinsInFlight);
 
     public void showTutorial()
     {

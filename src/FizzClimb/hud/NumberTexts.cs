@@ -15,6 +15,10 @@ internal sealed class NumberTexts
     private readonly string _format;
     private readonly string _suffix;
     private readonly string?[] _made = new string?[High - Low];
+    /// <summary>Past the table, the texts of one stretch are kept: the last one warmed.</summary>
+    private const int StretchLength = 1024;
+    private string?[]? _stretch;
+    private long _stretchFrom;
 
     public NumberTexts(string prefix, int digits, string suffix = "")
     {
@@ -25,15 +29,32 @@ internal sealed class NumberTexts
 
     public string Get(long n)
     {
-        if (n < Low || n >= High) return Make(n);
-        ref var text = ref _made[n - Low];
-        return text ??= Make(n);
+        if (n >= Low && n < High)
+        {
+            ref var text = ref _made[n - Low];
+            return text ??= Make(n);
+        }
+        if (_stretch != null && n >= _stretchFrom && n - _stretchFrom < StretchLength)
+        {
+            ref var text = ref _stretch[n - _stretchFrom];
+            return text ??= Make(n);
+        }
+        return Make(n);
     }
 
     /// <summary>Makes the texts of a range ahead of play.</summary>
     public void Warm(long from, long to)
     {
         for (long n = Math.Max(from, Low); n <= to && n < High; n++) Get(n);
+        long past = Math.Max(from, High);
+        if (past > to) return;
+        _stretch ??= new string?[StretchLength];
+        if (past != _stretchFrom)
+        {
+            Array.Clear(_stretch);
+            _stretchFrom = past;
+        }
+        for (long n = past; n <= to && n - past < StretchLength; n++) Get(n);
     }
 
     private string Make(long n)

@@ -137,6 +137,7 @@ public sealed class GameManager : Component
         float shown = wallet.Coins;
         if (testSetGold) wallet.setCoins(testGold);
         guiManager?.updateCoins(shown);
+        guiManager?.warmCoinTexts(wallet.Coins);
 
         int price = skins.getSkinPrice();
         if (price > 0 && shown > price) guiManager?.showNotification();

@@ -95,7 +95,7 @@ public sealed class BoxCollider2D : Component
 /// <summary>The physics world: no gravity, fixed steps, trigger contacts queued and delivered after each step.</summary>
 public sealed class PhysicsWorld2D
 {
-    private readonly AetherWorld _world = new(AetherVector2.Zero);
+    private readonly AetherWorld _world = new(new TreeBroadPhase()) { Gravity = AetherVector2.Zero };
     private readonly List<RigidBody2D> _bodies = new(16);
     private readonly List<BoxCollider2D> _ownBodyColliders = new(256);
     private readonly List<(BoxCollider2D a, BoxCollider2D b)> _began = new(128);

@@ -121,6 +121,28 @@ public class PressTests
         Assert.Equal(-1.8f, rig.left.gameObject.position.X, 0.2f);
     }
 
+    [Fact]
+    public void EveryRacingCanEnteringAtOnceClosesAFreshPressWithoutBuildingAnything()
+    {
+        using var rig = new Rig(distance: 1f, speed: 6f, jawX: 2.8f);
+        rig.press.setHydraulicPressesMovement(true, true);
+        var cans = new BoxCollider2D[Press.MotionsAhead];
+        for (int i = 0; i < cans.Length; i++) cans[i] = rig.world.Other("Player");
+        // the engine keeps ended sequences' runs for reuse, as a race has by the time a press comes
+        for (int i = 0; i < 2 * cans.Length; i++) rig.left.StartSequence(OneFrame());
+        rig.world.Run(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < cans.Length; i++) rig.press.OnTriggerContact(cans[i]);
+        rig.world.Run(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 * cans.Length, rig.world.engine.sequences.Count);
+    }
+
+    private static IEnumerator<Wait> OneFrame()
+    {
+        yield return Wait.EndOfFrame;
+    }
+
     [Theory]
     [InlineData("Coin")]
     [InlineData("player")]

@@ -19,13 +19,29 @@ public class NumberTextsTests
         if (n < 10000) Assert.Same(texts.Get(n), texts.Get(n));
     }
 
-    [Fact]
-    public void A_warm_counter_builds_no_new_texts()
+    [Theory]
+    [InlineData(0, 500)]
+    [InlineData(9800, 10300)]     // across the end of the table
+    [InlineData(123000, 123999)]  // far past it
+    public void A_warm_counter_builds_no_new_texts(long from, long to)
     {
         var texts = new NumberTexts("", 3);
-        texts.Warm(0, 500);
+        texts.Warm(-5, 20);
+        texts.Warm(from, to);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i <= 500; i++) texts.Get(i);
+        for (long i = from; i <= to; i++) texts.Get(i);
+        for (long i = -5; i <= 20; i++) texts.Get(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), texts.Get(to));
+    }
+
+    [Fact]
+    public void Past_the_table_only_the_stretch_warmed_last_is_kept()
+    {
+        var texts = new NumberTexts("", 3);
+        texts.Warm(50000, 50010);
+        texts.Warm(70000, 70010);
+        Assert.Same(texts.Get(70005), texts.Get(70005));
+        Assert.Equal("50005", texts.Get(50005));
     }
 }

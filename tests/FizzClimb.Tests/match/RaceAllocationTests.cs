@@ -1,4 +1,7 @@
 using System.Text;
+using FizzClimb.match;
+using FizzClimb.persistence;
+using FizzClimb.platform;
 
 namespace FizzClimb.Tests.match;
 
@@ -22,5 +25,52 @@ public class RaceAllocationTests
         race.Step(150);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
+    }
+
+    [Theory]
+    [InlineData(2990)]   // into numbers no counter showed before
+    [InlineData(9990)]   // across the end of the kept table
+    [InlineData(250000)]
+    public void Coins_taken_in_flight_build_no_counter_texts(int balance)
+    {
+        using var race = new RaceRun(level: 3, gold: balance);
+        race.EmptyCourse();
+        race.match.startGame();
+        race.match.finishCharging();
+        race.Step(40);
+        race.match.coinHit(GameManager.Id.Player); // the first coin's sound and combo warm their paths
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            race.match.coinHit(GameManager.Id.Player);
+            race.Step();
+        }
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+        Assert.Equal(balance + 31, CoinCountManager.instance!.Coins);
+    }
+
+    [Fact]
+    public void The_first_fade_of_the_hud_in_flight_builds_nothing()
+    {
+        using var race = new RaceRun(level: 3);
+        race.EmptyCourse();
+        race.match.startGame();
+        race.match.finishCharging();
+        // the engine keeps ended sequences' runs for reuse, as a race has by the time the hud first fades
+        for (int i = 0; i < 4; i++) race.match.StartSequence(OneFrame());
+        race.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        race.match.hideHud();
+        race.Step(30);
+        race.match.hideHud();
+        race.Step(30);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(0, after - before);
+    }
+
+    private static IEnumerator<Wait> OneFrame()
+    {
+        yield return Wait.EndOfFrame;
     }
 }

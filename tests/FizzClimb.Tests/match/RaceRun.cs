@@ -19,11 +19,11 @@ internal sealed class RaceRun : IDisposable
     public readonly Engine engine;
     public int frames;
 
-    public RaceRun(int? level = 2, string? script = null, int seed = 7, (int width, int height)? size = null)
+    public RaceRun(int? level = 2, string? script = null, int seed = 7, (int width, int height)? size = null, int? gold = null)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "fizzclimb-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        TestOverrides.Current = new TestOverrides { level = level };
+        TestOverrides.Current = new TestOverrides { level = level, gold = gold };
         engine = new Engine(new Storage(dataDir), seed);
         engine.input.isDesktop = true;
         if (size is var (w, h))
