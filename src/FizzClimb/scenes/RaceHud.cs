@@ -2,6 +2,7 @@ using System.Numerics;
 using FizzClimb.hud;
 using FizzClimb.platform;
 using static FizzClimb.scenes.RaceSceneData.Hud;
+using static FizzClimb.scenes.UiBlocks;
 
 namespace FizzClimb.scenes;
 
@@ -504,28 +505,6 @@ public static class RaceHud
 
     // ---- building blocks ----
 
-    private static SceneObject Node(string name, SceneObject parent, Spot spot)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.anchor = spot.anchor;
-        rect.pivot = spot.pivot;
-        rect.width = spot.size.X;
-        rect.height = spot.size.Y;
-        o.localPosition = new Vector3(spot.position, 0f);
-        return o;
-    }
-
-    /// <summary>Fills its parent.</summary>
-    private static SceneObject Stretch(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.stretchWidth = true;
-        rect.stretchHeight = true;
-        return o;
-    }
-
     /// <summary>A full-height strip against the left or right edge; its width scales away from that edge.</summary>
     private static SceneObject SideStrip(string name, SceneObject parent, Vector2 edge, float width)
     {
@@ -536,34 +515,5 @@ public static class RaceHud
         rect.width = width;
         rect.stretchHeight = true;
         return o;
-    }
-
-    private static UiImage Image(SceneObject o, Sprite sprite, Colour colour)
-    {
-        var image = o.AddComponent<UiImage>();
-        image.sprite = sprite;
-        image.colour = colour;
-        return image;
-    }
-
-    private static UiImage Shape(SceneObject o, ImageShape shape, Colour colour, float corner = 0.25f)
-    {
-        var image = o.AddComponent<UiImage>();
-        image.shape = shape;
-        image.colour = colour;
-        image.cornerRadius = corner;
-        return image;
-    }
-
-    private static TextLabel Label(SceneObject o, string text, float size, Colour colour, float outline = 0f,
-        TextAlign align = TextAlign.Centre)
-    {
-        var label = o.AddComponent<TextLabel>();
-        label.text = text;
-        label.fontSize = size;
-        label.colour = colour;
-        label.outline = outline;
-        label.align = align;
-        return label;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using FizzClimb.hud;
 using FizzClimb.platform;
 using static FizzClimb.scenes.RaceSceneData.Hud;
+using static FizzClimb.scenes.UiBlocks;
 using P = FizzClimb.scenes.RaceSceneData.Pause;
 
 namespace FizzClimb.scenes;
@@ -63,44 +64,5 @@ public static class RacePauseMenu
         Shape(o, ImageShape.RoundedRectangle, colour, P.buttonCorner);
         Label(Stretch("Label", o), text, Fonts.button, Colours.white, Fonts.outline);
         return o.AddComponent<UiButton>();
-    }
-
-    private static SceneObject Node(string name, SceneObject parent, Spot spot)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.anchor = spot.anchor;
-        rect.pivot = spot.pivot;
-        rect.width = spot.size.X;
-        rect.height = spot.size.Y;
-        o.localPosition = new Vector3(spot.position, 0f);
-        return o;
-    }
-
-    private static SceneObject Stretch(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UiRect>();
-        rect.stretchWidth = true;
-        rect.stretchHeight = true;
-        return o;
-    }
-
-    private static void Shape(SceneObject o, ImageShape shape, Colour colour, float corner)
-    {
-        var image = o.AddComponent<UiImage>();
-        image.shape = shape;
-        image.colour = colour;
-        image.cornerRadius = corner;
-    }
-
-    private static TextLabel Label(SceneObject o, string text, float size, Colour colour, float outline)
-    {
-        var label = o.AddComponent<TextLabel>();
-        label.text = text;
-        label.fontSize = size;
-        label.colour = colour;
-        label.outline = outline;
-        return label;
     }
 }

@@ -28,25 +28,7 @@ public sealed class HostileHostTests : IDisposable
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Runs the program in this process; returns its exit code, what it printed and what it complained of.</summary>
-    private static (int code, string stdout, string stderr) Run(params string[] args)
-    {
-        var options = LaunchOptions.Parse(args, out var error);
-        Assert.Null(error);
-        var (stdout, stderr) = (Console.Out, Console.Error);
-        var (output, errors) = (new StringWriter(), new StringWriter());
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            return (GameRun.Run(options!), output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-        }
-    }
+    private static (int code, string stdout, string stderr) Run(params string[] args) => ProgramRun.Run(args);
 
     /// <summary>Every entry under <paramref name="dir"/> with its bytes, to show that nothing was touched.</summary>
     private static string Snapshot(string dir) => string.Join("\n",

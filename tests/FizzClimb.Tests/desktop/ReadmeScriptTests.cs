@@ -17,32 +17,20 @@ public class ReadmeScriptTests
     {
         string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
         var (command, script) = Example(readme, heading);
-        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-readme-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        string file = Path.Combine(dir, "race.txt");
+        string file = Path.Combine(Path.GetTempPath(), "fizzclimb-readme-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(file, script);
-        var args = command.Select(a => a == "race.txt" ? file : a).Concat(["--data-dir", Path.Combine(dir, "data")]).ToArray();
-
-        var options = LaunchOptions.Parse(args, out var error);
-        Assert.Null(error);
-        var stdout = Console.Out;
-        var captured = new StringWriter();
         int code;
+        JsonElement root;
         try
         {
-            Console.SetOut(captured);
-            code = GameRun.Run(options!);
+            (code, root) = ProgramRun.RunForReport("readme", command.Select(a => a == "race.txt" ? file : a).ToArray());
         }
         finally
         {
-            Console.SetOut(stdout);
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            File.Delete(file);
         }
 
         Assert.Equal(0, code);
-        string line = captured.ToString().Split('\n').Last(l => l.TrimStart().StartsWith('{'));
-        using var report = JsonDocument.Parse(line);
-        var root = report.RootElement;
         Assert.Equal("Ended", root.GetProperty("state").GetString());
         Assert.Equal("Player", root.GetProperty("winner").GetString());
         Assert.Equal(3, root.GetProperty("level").GetInt32());

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using FizzClimb.Desktop;
+using FizzClimb.Tests.desktop;
 
 namespace FizzClimb.Tests.soak;
 
@@ -10,27 +11,10 @@ public class AutoplayReportTests
     [InlineData(24, 9)]
     public void AHeadlessAutoplayRunEndsWithTheRaceAndReportsItsOutcome(int level, int seed)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-autoplay-" + Guid.NewGuid().ToString("N"));
-        var options = LaunchOptions.Parse(["--headless", "--autoplay", "--report", "--level", $"{level}", "--seed", $"{seed}", "--data-dir", dir], out var error);
-        Assert.Null(error);
-        var stdout = Console.Out;
-        var captured = new StringWriter();
-        int code;
-        try
-        {
-            Console.SetOut(captured);
-            code = GameRun.Run(options!);
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        var (code, root) = ProgramRun.RunForReport("autoplay",
+            "--headless", "--autoplay", "--report", "--level", $"{level}", "--seed", $"{seed}");
 
         Assert.Equal(0, code);
-        string line = captured.ToString().Split('\n').Last(l => l.TrimStart().StartsWith('{'));
-        using var report = JsonDocument.Parse(line);
-        var root = report.RootElement;
         Assert.Equal("Ended", root.GetProperty("state").GetString());
         string winner = root.GetProperty("winner").GetString()!;
         Assert.Contains(winner, new[] { "Player", "Computer", "none" });
