@@ -401,6 +401,7 @@ public sealed class Engine : IDisposable
     {
         inputSource?.Poll(input);
         input.LatchKeys();
+        input.LatchPointer(screen.width, screen.height);
         for (int i = 0; i < _inputFilters.Count; i++) _inputFilters[i].Filter(input);
     }
 

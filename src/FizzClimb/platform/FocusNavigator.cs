@@ -5,8 +5,10 @@ namespace FizzClimb.platform;
 /// <summary>
 /// Play without a mouse: the arrow keys (a gamepad's d-pad arrives as them) move the focus to the nearest
 /// control in their direction within the open focus group, Enter or Space presses the focused control, and a
-/// marker outlines it. It keeps running while the engine is paused, for a pause menu; then only groups that
-/// run while paused take the focus.
+/// marker outlines it. The outline shows only while the keys are in use: from a key press until the mouse or a
+/// finger is used, and not on a new scene until a key is pressed. A press always acts, outline or not, so
+/// Enter on a screen never needs a first press just to wake the outline. It keeps running while the engine
+/// is paused, for a pause menu; then only groups that run while paused take the focus.
 /// </summary>
 public sealed class FocusNavigator : Component
 {
@@ -20,20 +22,26 @@ public sealed class FocusNavigator : Component
     public float markerMargin = 10f;
 
     private FocusGroup? _group;
+    private bool _keysInUse;
 
     public FocusNavigator() => runsWhilePaused = true;
 
     public FocusGroup? activeGroup => _group;
 
+    /// <summary>Whether the outline may show: a key was pressed after the last use of the mouse or a finger.</summary>
+    public bool keysInUse => _keysInUse;
+
     protected internal override void OnStart() => Refresh();
 
     protected internal override void OnTick()
     {
+        var input = Input;
+        if (input.pointerUsed) _keysInUse = false;
+        if (input.AnyKeyDown()) _keysInUse = true;
         Refresh();
         var g = _group;
         if (g != null)
         {
-            var input = Input;
             if (input.GetKeyDown(Key.Up)) Move(g, new Vector2(0f, 1f));
             else if (input.GetKeyDown(Key.Down)) Move(g, new Vector2(0f, -1f));
             else if (input.GetKeyDown(Key.Left)) Move(g, new Vector2(-1f, 0f));
@@ -100,16 +108,19 @@ public sealed class FocusNavigator : Component
         if (marker == null) return;
         var o = marker.gameObject;
         var c = _group?.current;
-        if (c == null || !c.TryCanvasRect(out var min, out var size))
+        if (c == null || !_keysInUse || !c.TryCanvasRect(out var min, out var size))
         {
             if (o.activeSelf) o.SetActive(false);
             return;
         }
         float m = markerMargin;
-        var at = new Vector3(min.X - m, min.Y - m, 0f);
+        float bottom = min.Y - m + c.outlineBottomInset, top = min.Y + size.Y + m;
+        if (c.outlineCeiling != null && c.outlineCeiling.gameObject.activeInHierarchy)
+            top = MathF.Max(bottom, MathF.Min(top, c.outlineCeiling.CanvasRect(engine.screen.CanvasWidth).min.Y - c.outlineCeilingGap));
+        var at = new Vector3(min.X - m, bottom, 0f);
         if (o.localPosition != at) o.localPosition = at;
         marker.width = size.X + 2f * m;
-        marker.height = size.Y + 2f * m;
+        marker.height = top - bottom;
         if (!o.activeSelf) o.SetActive(true);
     }
 }

@@ -14,6 +14,11 @@ public sealed class Focusable : Component
     public Func<bool>? available;
     /// <summary>The focus box of a world object without a 3D box, in its own units.</summary>
     public Vector2 worldSize = Vector2.One;
+    /// <summary>Canvas units the outline's bottom edge keeps inside the control's box, to clear a label just below it.</summary>
+    public float outlineBottomInset;
+    /// <summary>An element just above the control that the outline's top edge stays under, by <see cref="outlineCeilingGap"/>.</summary>
+    public UiRect? outlineCeiling;
+    public float outlineCeilingGap;
 
     private UiButton? _button;
     private UiRect? _rect;

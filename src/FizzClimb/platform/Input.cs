@@ -40,6 +40,12 @@ public sealed class InputState
     public bool gyroEnabled;
     /// <summary>The program runs on a desktop (keys steer).</summary>
     public bool isDesktop;
+    /// <summary>The mouse or a finger was used this frame: a touch began or the pointer moved (a new screen size is no move).</summary>
+    public bool pointerUsed { get; private set; }
+
+    private Vector2 _lastPointer;
+    private (int, int) _lastScreen;
+    private bool _pointerSeen;
 
     public Touch GetTouch(int index) => _touches[index];
 
@@ -50,6 +56,14 @@ public sealed class InputState
     /// <summary>The key went down this frame: held now, not held when the previous frame read the keys.</summary>
     public bool GetKeyDown(Key key) => _pressed[(int)key];
 
+    /// <summary>Some key went down this frame.</summary>
+    public bool AnyKeyDown()
+    {
+        for (int k = 0; k < KeyCount; k++)
+            if (_pressed[k]) return true;
+        return false;
+    }
+
     /// <summary>Takes the keys as they stand as this frame's, so presses can be told from holds.</summary>
     internal void LatchKeys()
     {
@@ -58,6 +72,18 @@ public sealed class InputState
             _pressed[k] = _keys[k] && !_seen[k];
             _seen[k] = _keys[k];
         }
+    }
+
+    /// <summary>Reads the devices' own pointer and touches, before a filter adds a finger of its own.</summary>
+    internal void LatchPointer(int screenWidth, int screenHeight)
+    {
+        bool moved = _pointerSeen && pointerPosition != _lastPointer && _lastScreen == (screenWidth, screenHeight);
+        bool began = false;
+        for (int i = 0; i < touchCount; i++) began |= _touches[i].phase == TouchPhase.Began;
+        pointerUsed = moved || began;
+        _lastPointer = pointerPosition;
+        _lastScreen = (screenWidth, screenHeight);
+        _pointerSeen = true;
     }
 
     public void ClearTouches() => touchCount = 0;

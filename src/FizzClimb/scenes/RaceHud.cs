@@ -29,6 +29,9 @@ public static class RaceHud
         BuildTutorial(root, gui);
         var titleShop = BuildTitle(root, gui, out var playerMarker, out var chargeMeter);
         BuildCountDown(root, gui);
+        var makeRoom = playerMarker.gameObject.AddComponent<MakeRoomFor>();
+        makeRoom.other = gui.countDown;
+        makeRoom.seconds = Charging.playerGiveWaySeconds;
         var (endPlay, endShop) = BuildEndScreen(root, gui);
         var (failedPlay, failedShop) = BuildFailedScreen(root, gui);
 
@@ -199,8 +202,8 @@ public static class RaceHud
         var banner = Node("MissionBanner", panel, Tutorial.mission);
         Shape(banner, ImageShape.RoundedRectangle, Colours.coral, RaceSceneData.Hud.Top.pillCorner);
         gui.tutorialMission = Label(Stretch("TutorialMission", banner), "", Fonts.mission, Colours.white, Fonts.outline);
-        gui.tutorialAnimation = HoldHint("HoldHintRight", panel, 1f, Art.ArrowRight, Tutorial.rightText);
-        gui.tutorialAnimationReverse = HoldHint("HoldHintLeft", panel, -1f, Art.ArrowLeft, Tutorial.leftText);
+        gui.tutorialAnimation = HoldHint("HoldHintRight", panel, 1f, Art.ArrowRight, Tutorial.rightText, Tutorial.firstHintDelay);
+        gui.tutorialAnimationReverse = HoldHint("HoldHintLeft", panel, -1f, Art.ArrowLeft, Tutorial.leftText, 0f);
         gui.tutorialAnimation.SetActive(false);
         gui.tutorialAnimationReverse.SetActive(false);
         panel.SetActive(false);
@@ -209,9 +212,9 @@ public static class RaceHud
 
     /// <summary>
     /// A finger held down to one side (+1 right, -1 left), its tip ringed as a steering touch is: holding beside
-    /// the can is what steers it. "Fade" fades it out.
+    /// the can is what steers it. "Fade" fades it out. With a delay it waits unseen that long, then fades in.
     /// </summary>
-    private static SceneObject HoldHint(string name, SceneObject parent, float side, Sprite arrow, string text)
+    private static SceneObject HoldHint(string name, SceneObject parent, float side, Sprite arrow, string text, float delay)
     {
         var hint = Node(name, parent, Tutorial.hint);
         var a = Node("Arrow", hint, Tutorial.arrow);
@@ -224,7 +227,18 @@ public static class RaceHud
         // press, hold (the ring swells from the fingertip), lift
         float t = Tutorial.holdSeconds, dip = Tutorial.pressDip;
         float f = Tutorial.fadeFrom, s = Tutorial.fadeSeconds;
-        var controller = new AnimatorController("Hold")
+        float appear = Tutorial.appearSeconds;
+        var controller = new AnimatorController(delay > 0f ? "Wait" : "Hold")
+            .Add(new AnimationState("Wait", delay).Then("Appear")
+                .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f)))
+                .With(new Track("Ring", AnimatedProperty.Alpha, K(0f, 0f)))
+                .With(new Track("Arrow", AnimatedProperty.Alpha, K(0f, 0f)))
+                .With(new Track("Text", AnimatedProperty.Alpha, K(0f, 0f))))
+            .Add(new AnimationState("Appear", appear).Then("Hold")
+                .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f), K(appear, 1f)))
+                .With(new Track("Ring", AnimatedProperty.Alpha, K(0f, 0f)))
+                .With(new Track("Arrow", AnimatedProperty.Alpha, K(0f, 0f), K(appear, 1f)))
+                .With(new Track("Text", AnimatedProperty.Alpha, K(0f, 0f), K(appear, 1f))))
             .Add(new AnimationState("Hold", t, loop: true)
                 .With(new Track("Finger", AnimatedProperty.Position, K(0f, 0f), K(0.2f, 0f, -dip), K(1.15f, 0f, -dip), K(t, 0f)))
                 .With(new Track("Finger", AnimatedProperty.Scale, K(0f, 1f, 1f), K(0.2f, 0.92f, 0.92f), K(1.15f, 0.92f, 0.92f), K(t, 1f, 1f)))

@@ -169,6 +169,8 @@ public static partial class RaceSceneData
             public static readonly Vector3 playerOffset = new(0f, 0.7f, 0f);
             public const float playerBob = 6f;
             public const float playerBobSeconds = 0.9f;
+            /// <summary>How fast the marker ducks into the can when the countdown shows, and comes back.</summary>
+            public const float playerGiveWaySeconds = 0.15f;
 
             public static readonly Spot meter = Mid(BottomLeft, 103f, 545f, 40f, 260f);
             public static readonly Spot meterFill = Mid(Centre, 0f, 0f, 24f, 244f);
@@ -202,6 +204,9 @@ public static partial class RaceSceneData
             public static readonly Spot holdRing = Mid(Centre, 108f, 36f, 96f, 96f);
             public const float pressDip = 10f;
             public const float holdSeconds = 1.4f;
+            /// <summary>The first hint waits this long after the launch, until the start pads and the rival's can have dropped out of its way.</summary>
+            public const float firstHintDelay = 0.8f;
+            public const float appearSeconds = 0.25f;
             public const float fadeSeconds = 0.3f;
             public const float fadeFrom = 0.7f;
             public const string rightText = "Hold right!";

@@ -11,7 +11,9 @@ public static class ShopKeyboard
 {
     public const int PreviewPriority = 1;
 
-    public static void Build(SceneBuild scene, VendingMachine machine, VMGuiManager gui, UiButton back, UiButton select, UiButton close)
+    /// <param name="slotTags">The tag under each shelf slot, in the cans' order.</param>
+    public static void Build(SceneBuild scene, VendingMachine machine, VMGuiManager gui, UiButton back, UiButton select, UiButton close,
+        IReadOnlyList<UiRect> slotTags)
     {
         var root = scene.Add("FocusMarker");
         root.AddComponent<Canvas>().sortingOrder = ShopSceneData.Focus.sortingOrder;
@@ -22,11 +24,17 @@ public static class ShopKeyboard
         var popUp = machine.popUp;
         var shelf = root.AddComponent<FocusGroup>();
         if (popUp != null) shelf.isOpen = () => !popUp.activeSelf;
-        foreach (var soda in machine.sodas)
+        int columns = ShopSceneData.Shelves.columns;
+        for (int i = 0; i < machine.sodas.Count; i++)
         {
+            var soda = machine.sodas[i];
             var focus = soda.gameObject.AddComponent<Focusable>();
             focus.available = () => soda.interactable;
             focus.onSubmit = soda.detectInput;
+            focus.outlineBottomInset = ShopSceneData.Focus.shelfCanBottomInset;
+            // a tall can reaches up to the tag of the slot above (where "IN USE" may stand): the outline stays under it
+            if (i >= columns && i - columns < slotTags.Count) focus.outlineCeiling = slotTags[i - columns];
+            focus.outlineCeilingGap = ShopSceneData.Focus.tagGap;
             shelf.controls.Add(focus);
         }
         if (gui.buyButton != null) shelf.controls.Add(gui.buyButton.AddComponent<Focusable>());

@@ -66,7 +66,8 @@ public static class ShopScene
         int count = Math.Min(skins.Length, persistence.SkinManager.DefaultListLength);
         var tagPositions = new List<Vector3>(count);
         var notePositions = new List<Vector3>(count);
-        BuildShelves(back, shelves, count, machine.sodas, tagPositions, notePositions);
+        var slotTags = new List<UiRect>(count);
+        BuildShelves(back, shelves, count, machine.sodas, tagPositions, notePositions, slotTags);
 
         var container = new SceneObject("PopUpCan", world);
         var canAt = D.Tray.centre + D.PopUp.can;
@@ -159,7 +160,7 @@ public static class ShopScene
         display.inUseTag = BuildInUseTag(back);
         display.tagPositions = tagPositions;
 
-        ShopKeyboard.Build(scene, machine, gui, backButton, select, close);
+        ShopKeyboard.Build(scene, machine, gui, backButton, select, close, slotTags);
     }
 
     private static string[] SkinNames(int count)
@@ -196,7 +197,7 @@ public static class ShopScene
     }
 
     private static void BuildShelves(SceneObject cabinet, SceneObject shelves, int count, List<Sodabutton> sodas, List<Vector3> tagPositions,
-        List<Vector3> notePositions)
+        List<Vector3> notePositions, List<UiRect> slotTags)
     {
         int columns = D.Shelves.columns;
         int rows = Math.Max(1, (count + columns - 1) / columns);
@@ -225,6 +226,7 @@ public static class ShopScene
                 Paint(tag, D.Shelves.tag, ImageShape.RoundedRectangle, 0.3f);
                 Label(tag, "Code", Vector2.Zero, D.Shelves.tagSize, SlotCode(row, column), D.Shelves.tagTextSize, D.Shelves.tagText);
                 tagPositions.Add(new Vector3(tagAt, 0f));
+                slotTags.Add(tag.GetComponent<UiRect>()!);
 
                 var skin = SkinCatalogue.Skins[id];
                 float canHeight = skin.mesh.height * canScale * units;

@@ -23,6 +23,10 @@ public static class ShopSceneData
         public const float margin = 8f;
         public const float line = 7f;
         public const float corner = 0.3f;
+        /// <summary>Lifts a shelf can's outline onto the shelf, clear of the slot tag or "IN USE" just below.</summary>
+        public const float shelfCanBottomInset = 14f;
+        /// <summary>Room between a can's outline and the tag of the slot above it ("IN USE" stands a little taller than a tag).</summary>
+        public const float tagGap = 3f;
         public static readonly Colour colour = Colour.Hex(0xFFE066);
     }
 

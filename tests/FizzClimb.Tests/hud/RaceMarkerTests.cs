@@ -149,6 +149,79 @@ public class RaceMarkerTests
         Assert.True(you.CanvasPosition(screen.CanvasWidth).Y > before + 50f);
     }
 
+    [Theory]
+    [InlineData(750, 1334)]
+    [InlineData(1080, 2340)]
+    [InlineData(1600, 1000)]
+    public void TheYouMarker_GivesWayToTheCountdown_EvenWithTheCanDraggedIntoTheMiddle(int width, int height)
+    {
+        // shake until the countdown starts, then drag the can up the middle of the screen and hold it there
+        using var race = new RaceRun(level: 2, size: (width, height),
+            script: "10 down 375 700\n11 up\n30 down 269 845\n31-400 shake 269 690 1010 22\n");
+        var you = race.Find("PlayerMarker");
+        var countDown = race.match.guiManager!.countDown!;
+        race.StepUntil(() => race.Find("ChargeMeter").activeInHierarchy, 120, "the gauge");
+        Assert.Equal(1f, you.localScale.X); // shown while shaking
+        race.StepUntil(() => countDown.activeInHierarchy, 400, "the countdown");
+
+        float cw = race.engine.screen.CanvasWidth;
+        var display = countDown.GetComponent<UiRect>()!;
+        int shown = 0;
+        for (int frame = 0; frame < 140 && countDown.activeInHierarchy && you.activeInHierarchy; frame++)
+        {
+            race.player.gameObject.position += new Vector3(0f, 0.03f, 0f); // the finger drags it up
+            race.Step();
+            if (frame < 10) continue; // it takes a moment to duck
+            var (min, size) = you.GetComponent<UiRect>()!.CanvasRect(cw);
+            var (dMin, dSize) = display.CanvasRect(cw);
+            bool unseen = you.FindDeep("YouText")!.GetComponent<TextLabel>()!.colour.a <= 0.01f
+                && you.FindDeep("Tag")!.GetComponent<UiImage>()!.colour.a <= 0.01f;
+            bool apart = unseen
+                || min.X >= dMin.X + dSize.X || dMin.X >= min.X + size.X || min.Y >= dMin.Y + dSize.Y || dMin.Y >= min.Y + size.Y;
+            Assert.True(apart, $"the marker at {min} meets the countdown on frame {frame}");
+            shown++;
+        }
+        Assert.True(shown > 60, "the countdown ran too briefly to tell");
+    }
+
+    [Theory]
+    [InlineData(750, 1334)]
+    [InlineData(1080, 2340)]
+    [InlineData(1600, 1000)]
+    public void TheFirstTutorialHint_ShowsOnlyOnceItIsClearOfTheRivalsCan(int width, int height)
+    {
+        using var race = new RaceRun(level: 1, size: (width, height));
+        race.Step(2);
+        race.match.startGame();
+        race.player.buildUp!.charge = FizzClimb.can.Draggable.ChargeToStartCountdown + 1f; // the slowest launch there is
+        race.match.finishCharging();
+        var hint = race.Find("HoldHintRight");
+        var rival = race.Find("ComputerCan");
+        var camera = race.engine.mainCamera!;
+        float scale = race.engine.screen.CanvasScale, cw = race.engine.screen.CanvasWidth;
+        bool seen = false;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            race.Step();
+            // the rival's can on the screen, with room for its lid and its shadow
+            var lo = camera.WorldToScreen(rival.position - new Vector3(0.6f, 0.8f, 0f));
+            var hi = camera.WorldToScreen(rival.position + new Vector3(0.6f, 0.8f, 0f));
+            foreach (var part in (string[])["Finger", "Arrow", "Text", "Ring"])
+            {
+                var o = hint.FindDeep(part)!;
+                float alpha = o.GetComponent<UiImage>()?.colour.a ?? o.GetComponent<TextLabel>()!.colour.a;
+                if (alpha <= 0.01f) continue;
+                seen = true;
+                var (min, size) = o.GetComponent<UiRect>()!.CanvasRect(cw);
+                min *= scale;
+                var max = min + size * scale;
+                bool apart = max.X <= lo.X || min.X >= hi.X || max.Y <= lo.Y || min.Y >= hi.Y;
+                Assert.True(apart, $"the hint's {part} covers the rival's can {frame + 1} frames after the launch");
+            }
+        }
+        Assert.True(seen, "the hint never showed");
+    }
+
     [Fact]
     public void AFrameOfShaking_WithTheGaugeAndTheMarker_AllocatesNothing()
     {

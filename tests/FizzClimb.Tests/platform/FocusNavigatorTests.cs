@@ -20,6 +20,7 @@ public class FocusNavigatorTests
         public readonly FocusGroup screen, menu;
         public readonly SceneObject menuObject;
         public bool dAvailable = true;
+        public readonly Mouse mouse = new();
 
         public Grid()
         {
@@ -44,6 +45,7 @@ public class FocusNavigatorTests
             marker.anchor = marker.pivot = Vector2.Zero;
             navigator.marker = marker;
             navigator.markerMargin = 10f;
+            engine.inputSource = mouse;
             engine.Spawn(root);
             engine.Frame(Frame);
         }
@@ -80,7 +82,67 @@ public class FocusNavigatorTests
             }
         }
 
+        /// <summary>
+        /// Space-separated steps: arrow and key letters as in <see cref="Keys"/>; "tap" and "move" use the mouse,
+        /// away from every button; "resize" gives the window a new size, which moves the pointer on the screen
+        /// though the mouse stands still; "finger" holds Space while a filter lays a finger of its own down.
+        /// </summary>
+        public void Steps(string steps)
+        {
+            foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                switch (step)
+                {
+                    case "tap":
+                        mouse.down = true;
+                        engine.Frame(Frame);
+                        mouse.down = false;
+                        engine.Frame(Frame);
+                        break;
+                    case "move":
+                        mouse.at += new Vector2(3f, 0f);
+                        engine.Frame(Frame);
+                        break;
+                    case "resize":
+                        engine.screen.width += 60;
+                        mouse.at += new Vector2(30f, 0f);
+                        engine.Frame(Frame);
+                        break;
+                    case "finger":
+                        var finger = new FingerWhileSpace();
+                        engine.AddInputFilter(finger);
+                        Keys("S");
+                        engine.RemoveInputFilter(finger);
+                        break;
+                    default:
+                        Keys(step);
+                        break;
+                }
+        }
+
+        public bool outlined => navigator.marker!.gameObject.activeSelf;
+
         public void Dispose() => engine.Dispose();
+    }
+
+    /// <summary>The mouse, read afresh each frame as a device is: its place, and its button as touch 0.</summary>
+    private sealed class Mouse : IInputSource
+    {
+        public Vector2 at = new(10f, 10f);
+        public bool down;
+        private readonly PointerTouch _pointer = new();
+
+        public void Poll(InputState state) => _pointer.Feed(state, down, at);
+    }
+
+    /// <summary>A finger the game lays down itself while Space is held, as the keyboard's charge does.</summary>
+    private sealed class FingerWhileSpace : IInputFilter
+    {
+        public void Filter(InputState state)
+        {
+            if (!state.GetKey(Key.Space)) return;
+            state.pointerPosition = new Vector2(5f, 5f);
+            state.AddTouch(new Touch(1, state.pointerPosition, TouchPhase.Began));
+        }
     }
 
     [Theory]
@@ -136,5 +198,23 @@ public class FocusNavigatorTests
         grid.menuObject.SetActive(true);
         grid.Keys("E");
         Assert.Equal("M1", string.Join(' ', grid.pressed));
+    }
+
+    [Theory]
+    [InlineData("", false, "")]                   // a new screen: no outline until a key is pressed
+    [InlineData("R", true, "")]
+    [InlineData("R tap", false, "")]
+    [InlineData("R move", false, "")]
+    [InlineData("R tap D", true, "")]             // the next key brings it back, and moves as well
+    [InlineData("tap E", true, "A")]              // Enter presses at once, outline or not
+    [InlineData("move S", true, "A")]
+    [InlineData("R resize", true, "")]            // the window changed, not the mouse
+    [InlineData("R finger", true, "B")]           // the game's own finger is not the mouse
+    public void TheOutline_ShowsFromAKeyPress_UntilTheMouseOrAFingerIsUsed(string steps, bool outlined, string pressed)
+    {
+        using var grid = new Grid();
+        grid.Steps(steps);
+        Assert.Equal(outlined, grid.outlined);
+        Assert.Equal(pressed, string.Join(' ', grid.pressed));
     }
 }
