@@ -6,8 +6,8 @@ namespace FizzClimb.Desktop.rendering;
 
 /// <summary>
 /// The bundled font, rasterised at a large size with wide glyph padding and mipmaps, so it stays crisp from
-/// small captions to the big height label. Its pixels are premultiplied like everything else drawn, kept as
-/// grey and alpha (half the memory of colour). The game's own texts need only the printable ASCII set and a
+/// small captions to the big height label. Its pixels are premultiplied white like everything else drawn, so
+/// one byte of coverage a pixel holds them (a quarter of the memory of colour). The game's own texts need only the printable ASCII set and a
 /// few marks, so only those are rasterised at start; a text that needs another character adds it then.
 /// </summary>
 public sealed unsafe class GameFont : IDisposable
@@ -96,7 +96,7 @@ public sealed unsafe class GameFont : IDisposable
             Raylib.UnloadImage(g.glyphs[i].Image);
             g.glyphs[i].Image = default;
         }
-        PremultiplyGreyAlpha(ref g.atlas);
+        ToCoverage(ref g.atlas);
         return true;
     }
 
@@ -108,7 +108,7 @@ public sealed unsafe class GameFont : IDisposable
     {
         if (g.glyphs != null)
         {
-            var target = new MippedTexture(g.atlas.Width, g.atlas.Height, alignLevel: 5, greyAlpha: g.atlas.Format == PixelFormat.UncompressedGrayAlpha);
+            var target = new MippedTexture(g.atlas.Width, g.atlas.Height, alignLevel: 5, coverage: g.atlas.Format == PixelFormat.UncompressedGrayscale);
             target.Upload(0, 0, g.atlas.Width, g.atlas.Height, (byte*)g.atlas.Data);
             target.Finish();
             var tex = target.texture;
@@ -160,17 +160,30 @@ public sealed unsafe class GameFont : IDisposable
         font = grown.font;
     }
 
-    /// <summary>Grey and alpha pixels with the grey multiplied by the alpha: premultiplied white.</summary>
-    private static void PremultiplyGreyAlpha(ref Image image)
+    /// <summary>
+    /// White glyphs in grey and alpha become their alpha alone, in place, an image of one byte a pixel: premultiplied
+    /// white is (a, a, a, a). Glyphs in any other form are premultiplied in RGBA.
+    /// </summary>
+    public static void ToCoverage(ref Image image)
     {
-        if (image.Format != PixelFormat.UncompressedGrayAlpha)
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || !AllWhite(image))
         {
             Premultiply(ref image);
             return;
         }
         byte* p = (byte*)image.Data;
         long n = (long)image.Width * image.Height;
-        for (long i = 0; i < n; i++, p += 2) p[0] = (byte)((p[0] * p[1] + 127) / 255);
+        for (long i = 0; i < n; i++) p[i] = p[2 * i + 1];
+        image.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    private static bool AllWhite(Image image)
+    {
+        byte* p = (byte*)image.Data;
+        long n = (long)image.Width * image.Height;
+        for (long i = 0; i < n; i++, p += 2)
+            if (p[0] != 255 && p[1] != 0) return false;
+        return true;
     }
 
     /// <summary>Turns any image into RGBA with its colour multiplied by its alpha.</summary>

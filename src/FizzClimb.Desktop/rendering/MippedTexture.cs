@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace FizzClimb.Desktop.rendering;
 
 /// <summary>
-/// A texture with mipmaps, RGBA or grey and alpha, that is filled a rectangle at a time, each rectangle's smaller levels made
+/// A texture with mipmaps, RGBA or one channel of coverage, that is filled a rectangle at a time, each rectangle's smaller levels made
 /// here by averaging 2 x 2 blocks as it arrives. The driver's own mipmap pass (a software renderer runs it
 /// through a temporary copy of the whole texture) is left out, and so is any picture of the whole texture in
 /// memory: only its level <see cref="_coarse"/> is kept, a few kilobytes, to make the smallest levels from.
@@ -13,23 +13,25 @@ namespace FizzClimb.Desktop.rendering;
 /// </summary>
 internal sealed unsafe class MippedTexture : IDisposable
 {
-    private const uint Texture2DTarget = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, Rg8 = 0x822B, Rg = 0x8227,
-        UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5, SwizzleRgba = 0x8E46, Red = 0x1903, Green = 0x1904;
+    private const uint Texture2DTarget = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, R8 = 0x8229,
+        UnsignedByte = 0x1401, UnpackAlignment = 0x0CF5, SwizzleRgba = 0x8E46, Red = 0x1903;
 
     private readonly int _align, _levels, _cw, _ch, _bpp;
     private readonly uint _format;
+    private readonly bool _coverage;
     private readonly byte[]? _coarse; // level _align of the whole texture
     private bool _smallStale;
     private bool _disposed;
 
     public Texture2D texture;
 
-    /// <param name="greyAlpha">two channels, grey and alpha, drawn as (grey, grey, grey, alpha)</param>
-    public MippedTexture(int width, int height, int alignLevel, bool greyAlpha = false)
+    /// <param name="coverage">one byte a pixel, premultiplied white: drawn as (c, c, c, c), a quarter of RGBA's memory</param>
+    public MippedTexture(int width, int height, int alignLevel, bool coverage = false)
     {
-        _bpp = greyAlpha ? 2 : 4;
-        _format = greyAlpha ? Rg : Rgba;
-        var pixelFormat = greyAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+        _coverage = coverage;
+        _bpp = coverage ? 1 : 4;
+        _format = coverage ? Red : Rgba;
+        var pixelFormat = coverage ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
         _levels = 1 + (int)MathF.Floor(MathF.Log2(Math.Max(width, height)));
         _align = Math.Min(alignLevel, _levels - 1);
         if (Gl.Ready)
@@ -37,10 +39,10 @@ internal sealed unsafe class MippedTexture : IDisposable
             uint id;
             Gl.GenTextures(1, &id);
             Gl.BindTexture(Texture2DTarget, id);
-            Gl.TexStorage2D(Texture2DTarget, _levels, greyAlpha ? Rg8 : Rgba8, width, height);
-            if (greyAlpha)
+            Gl.TexStorage2D(Texture2DTarget, _levels, coverage ? R8 : Rgba8, width, height);
+            if (coverage)
             {
-                int* swizzle = stackalloc int[] { (int)Red, (int)Red, (int)Red, (int)Green };
+                int* swizzle = stackalloc int[] { (int)Red, (int)Red, (int)Red, (int)Red };
                 Gl.TexParameteriv(Texture2DTarget, SwizzleRgba, swizzle);
             }
             Gl.BindTexture(Texture2DTarget, 0);
@@ -51,6 +53,8 @@ internal sealed unsafe class MippedTexture : IDisposable
         }
         else
         {
+            // without the swizzle a coverage texture is kept as grey and alpha, both the coverage
+            if (coverage) pixelFormat = PixelFormat.UncompressedGrayAlpha;
             texture = new Texture2D
             {
                 Id = Rlgl.LoadTexture(null, width, height, pixelFormat, 1),
@@ -70,7 +74,7 @@ internal sealed unsafe class MippedTexture : IDisposable
     {
         if (_coarse == null)
         {
-            Rlgl.UpdateTexture(texture.Id, x, y, w, h, texture.Format, pixels);
+            UploadPlainly(x, y, w, h, pixels);
             _smallStale = true;
             return;
         }
@@ -80,10 +84,10 @@ internal sealed unsafe class MippedTexture : IDisposable
         Gl.BindTexture(Texture2DTarget, texture.Id);
         Gl.PixelStorei(UnpackAlignment, 1);
         Gl.TexSubImage2D(Texture2DTarget, 0, x, y, w, h, _format, UnsignedByte, pixels);
-        var level = new byte[(w / 2) * (h / 2) * _bpp];
-        var next = new byte[Math.Max(1, w / 4) * Math.Max(1, h / 4) * _bpp];
-        fixed (byte* a = level)
-        fixed (byte* b = next)
+        // scratch outside the managed heap, given back at once: start-up uploads tens of megabytes through here
+        byte* a = (byte*)NativeMemory.Alloc((nuint)((w / 2) * (h / 2) * _bpp));
+        byte* b = (byte*)NativeMemory.Alloc((nuint)(Math.Max(1, w / 4) * Math.Max(1, h / 4) * _bpp));
+        try
         {
             // the levels take turns in two buffers: the first holds level 1, the second level 2, and so on
             byte* src = pixels;
@@ -100,6 +104,11 @@ internal sealed unsafe class MippedTexture : IDisposable
             // the rectangle at the coarse level, kept for the smallest levels
             for (int row = 0; row < lh; row++)
                 new ReadOnlySpan<byte>(src + row * lw * _bpp, lw * _bpp).CopyTo(_coarse.AsSpan((((y >> _align) + row) * _cw + (x >> _align)) * _bpp));
+        }
+        finally
+        {
+            NativeMemory.Free(a);
+            NativeMemory.Free(b);
         }
         Gl.BindTexture(Texture2DTarget, 0);
         _smallStale = true;
@@ -136,6 +145,20 @@ internal sealed unsafe class MippedTexture : IDisposable
         }
         Gl.BindTexture(Texture2DTarget, 0);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+    }
+
+    private void UploadPlainly(int x, int y, int w, int h, byte* pixels)
+    {
+        if (!_coverage)
+        {
+            Rlgl.UpdateTexture(texture.Id, x, y, w, h, texture.Format, pixels);
+            return;
+        }
+        long n = (long)w * h;
+        byte* pairs = (byte*)NativeMemory.Alloc((nuint)(n * 2));
+        for (long i = 0; i < n; i++) pairs[2 * i] = pairs[2 * i + 1] = pixels[i];
+        Rlgl.UpdateTexture(texture.Id, x, y, w, h, texture.Format, pairs);
+        NativeMemory.Free(pairs);
     }
 
     /// <summary>Averages each 2 x 2 block of an even-sized picture.</summary>

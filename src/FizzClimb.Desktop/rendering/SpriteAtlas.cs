@@ -12,8 +12,12 @@ public sealed unsafe class SpriteAtlas : IDisposable
 {
     public const int Width = 2048;
     private const int Pad = 8;
-    /// <summary>Rows of the texture painted at a time.</summary>
-    private const int BandRows = 128;
+    /// <summary>
+    /// Rows of the texture painted at a time. The painting target and its read-back each hold the band at twice
+    /// the size, beside the finished texture at start-up's busiest moment; thin bands keep that peak down (at 32
+    /// rows 1 MB each, for about a tenth of a second more painting than at 128).
+    /// </summary>
+    private const int BandRows = 32;
 
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, int> _bySprite = new(64, ReferenceEqualityComparer.Instance);
