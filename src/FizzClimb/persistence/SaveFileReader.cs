@@ -253,24 +253,28 @@ internal sealed class SaveFileReader
     {
         binaryTypes = ReadBytes(count);
         primitives = new byte[count];
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count; i++) primitives[i] = ReadAdditionalTypeInfo(binaryTypes[i], "member");
+    }
+
+    /// <summary>What follows a binary type: the primitive's code (returned), a class name, or nothing.</summary>
+    private byte ReadAdditionalTypeInfo(byte binaryType, string what)
+    {
+        switch (binaryType)
         {
-            switch (binaryTypes[i])
-            {
-                case TypePrimitive:
-                case TypePrimitiveArray:
-                    primitives[i] = ReadPrimitiveType();
-                    break;
-                case TypeSystemClass:
-                    ReadString();
-                    break;
-                case TypeClass:
-                    ReadString();
-                    ReadInt32(); // library id, which may be declared later in the stream
-                    break;
-                case > TypePrimitiveArray:
-                    throw new DamagedException($"member type {binaryTypes[i]} is unknown");
-            }
+            case TypePrimitive:
+            case TypePrimitiveArray:
+                return ReadPrimitiveType();
+            case TypeSystemClass:
+                ReadString();
+                return 0;
+            case TypeClass:
+                ReadString();
+                ReadInt32(); // library id, which may be declared later in the stream
+                return 0;
+            case > TypePrimitiveArray:
+                throw new DamagedException($"{what} type {binaryType} is unknown");
+            default:
+                return 0;
         }
     }
 
@@ -354,23 +358,7 @@ internal sealed class SaveFileReader
         if (offset)
             for (int i = 0; i < rank; i++) ReadInt32();
         byte elementType = ReadByte();
-        byte primitive = 0;
-        switch (elementType)
-        {
-            case TypePrimitive:
-            case TypePrimitiveArray:
-                primitive = ReadPrimitiveType();
-                break;
-            case TypeSystemClass:
-                ReadString();
-                break;
-            case TypeClass:
-                ReadString();
-                ReadInt32();
-                break;
-            case > TypePrimitiveArray:
-                throw new DamagedException($"element type {elementType} is unknown");
-        }
+        byte primitive = ReadAdditionalTypeInfo(elementType, "element");
         if (elementType == TypePrimitive)
         {
             object elements = ReadPrimitiveElements(primitive, (int)total);
