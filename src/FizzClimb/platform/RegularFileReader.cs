@@ -70,8 +70,8 @@ public static class RegularFileReader
                 return FileReadOutcome.TooLarge;
             }
             var read = ReadCapped(stream, size ?? maxBytes + 1L, maxBytes, out bytes, out problem);
-            // a file in /proc says it holds 0 bytes and reads on (/proc/kmsg waits for the kernel): what reads past
-            // its own size is no plain file; ours are renamed in whole, so none of them is growing
+            // a kernel file the open could not tell says it holds 0 bytes and reads on: what reads past its own
+            // size is no plain file; ours are renamed in whole, so none of them is growing
             if (read == FileReadOutcome.Read && size != null && stream.Read(new byte[1], 0, 1) > 0)
             {
                 bytes = [];
@@ -165,8 +165,33 @@ public static class RegularFileReader
                 return null;
             }
             size = length;
+            // kernel files call themselves regular, and reading some of them takes from the kernel (/proc/kmsg)
+            if (OnKernelFileSystem(fd))
+            {
+                handle.Dispose();
+                outcome = FileReadOutcome.NotAFile;
+                problem = "it is a kernel file, not a plain one";
+                return null;
+            }
         }
         return new FileStream(handle, FileAccess.Read, bufferSize: 1);
+    }
+
+    private static bool OnKernelFileSystem(int fd)
+    {
+        // struct statfs opens with its type as a machine word on 64-bit Linux
+        if (!Environment.Is64BitProcess) return false;
+        byte[] buffer = new byte[StatfsSize];
+        try
+        {
+            if (Linux.fstatfs(fd, buffer) != 0) return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+        long type = BitConverter.ToInt64(buffer, 0);
+        return type is ProcFileSystem or SysFileSystem or DebugFileSystem;
     }
 
     private static FileKind ManagedKindOf(string path)
@@ -258,6 +283,10 @@ public static class RegularFileReader
     private const int StatxSize = 256;
     private const int StatxModeOffset = 28;
     private const int StatxSizeOffset = 40;
+    private const int StatfsSize = 128; // 120 on 64-bit Linux, with room to spare
+    private const long ProcFileSystem = 0x9fa0;
+    private const long SysFileSystem = 0x62656572;
+    private const long DebugFileSystem = 0x64626720;
     private const int FileTypeMask = 0xF000;
     private const int RegularFileMode = 0x8000;
     private const int DirectoryMode = 0x4000;
@@ -280,6 +309,9 @@ public static class RegularFileReader
 
         [DllImport("libc.so.6", SetLastError = true)]
         public static extern int statx(int dirFd, byte[] path, int flags, uint mask, byte[] buffer);
+
+        [DllImport("libc.so.6", SetLastError = true)]
+        public static extern int fstatfs(int fd, byte[] buffer);
     }
 
     private static class Mac
