@@ -31,7 +31,11 @@ public sealed class FocusNavigator : Component
     /// <summary>Whether the outline may show: a key was pressed after the last use of the mouse or a finger.</summary>
     public bool keysInUse => _keysInUse;
 
-    protected internal override void OnStart() => Refresh();
+    protected internal override void OnStart()
+    {
+        Refresh();
+        PlaceMarker();
+    }
 
     protected internal override void OnTick()
     {
@@ -51,6 +55,7 @@ public sealed class FocusNavigator : Component
         Refresh(); // a press may have closed the group or opened another
     }
 
+    // once a frame, after every tick has had its say about the focus
     protected internal override void OnLateTick() => PlaceMarker();
 
     /// <summary>Finds the open group with the focus; a group that just got it starts on its first control.</summary>
@@ -70,7 +75,6 @@ public sealed class FocusNavigator : Component
             best?.FocusFirst();
         }
         if (best != null && best.current is not { canFocus: true }) best.FocusFirst();
-        PlaceMarker();
     }
 
     /// <summary>The nearest available control in the direction, weighing sideways distance more.</summary>

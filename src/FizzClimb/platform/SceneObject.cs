@@ -47,6 +47,7 @@ public sealed class SceneObject
         newParent?._children.Add(this);
         if (newParent?.engine != null && engine == null) newParent.engine.Adopt(this);
         else engine?.Reparented(this);
+        RefreshDrawnAway();
         MarkDirty();
         if (engine != null && wasActive != activeInHierarchy) engine.RefreshLiveness(this);
     }
@@ -231,6 +232,8 @@ public sealed class SceneObject
     internal PoseHistory? poseHistory;
     private SceneObject? _drawLead;
     private bool _leadX, _leadY, _leadTurn;
+    // this object or one above it is drawn away from its pose; kept on change so a read walks no parents
+    private bool _drawnAway;
 
     /// <summary>Drawn between physics steps at its pose blended from the last two (the engine keeps the history).</summary>
     public bool interpolated
@@ -242,10 +245,12 @@ public sealed class SceneObject
             if (!value)
             {
                 poseHistory = null;
+                RefreshDrawnAway();
                 return;
             }
             poseHistory = new PoseHistory();
             poseHistory.Snap(this);
+            RefreshDrawnAway();
             engine?.TrackInterpolated(this);
         }
     }
@@ -262,6 +267,7 @@ public sealed class SceneObject
         _leadX = x;
         _leadY = y;
         _leadTurn = turn;
+        RefreshDrawnAway();
     }
 
     /// <summary>Sets the position outright: drawn there at once, not slid to between physics steps.</summary>
@@ -274,15 +280,12 @@ public sealed class SceneObject
     /// <summary>Forgets the motion of the latest physics step, after the pose has been set outright.</summary>
     public void SnapDrawnPose() => poseHistory?.Snap(this);
 
-    /// <summary>Whether this object or one above it is drawn away from its pose.</summary>
-    private bool drawnDiffers
+    private void RefreshDrawnAway()
     {
-        get
-        {
-            for (var o = this; o != null; o = o.parent)
-                if (o.poseHistory != null || o._drawLead != null) return true;
-            return false;
-        }
+        bool away = poseHistory != null || _drawLead != null || (parent != null && parent._drawnAway);
+        if (away == _drawnAway) return;
+        _drawnAway = away;
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshDrawnAway();
     }
 
     private void DrawnLocal(out Vector3 localPos, out Quaternion localRot)
@@ -302,7 +305,7 @@ public sealed class SceneObject
     {
         get
         {
-            if (!drawnDiffers) return worldMatrix;
+            if (!_drawnAway) return worldMatrix;
             DrawnLocal(out var lp, out var lr);
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
             if (parent != null) m *= parent.drawnMatrix;
@@ -324,13 +327,13 @@ public sealed class SceneObject
     }
 
     /// <summary>Where the object is drawn this frame, in world units.</summary>
-    public Vector3 drawnPosition => drawnDiffers ? drawnMatrix.Translation : position;
+    public Vector3 drawnPosition => _drawnAway ? drawnMatrix.Translation : position;
 
     public Quaternion drawnRotation
     {
         get
         {
-            if (!drawnDiffers) return rotation;
+            if (!_drawnAway) return rotation;
             DrawnLocal(out _, out var lr);
             var r = parent == null ? lr : Quaternion.Normalize(parent.drawnRotation * lr);
             if (_drawLead != null) r = Quaternion.Normalize(LeadTurn() * r);
@@ -339,7 +342,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The drawn orientation about the depth axis in degrees.</summary>
-    public float drawnAngle => drawnDiffers ? Angles.ZOf(drawnRotation) : angle;
+    public float drawnAngle => _drawnAway ? Angles.ZOf(drawnRotation) : angle;
 
     private void MarkDirty()
     {

@@ -143,4 +143,26 @@ public class DrawnPoseTests
             Assert.Equal(rig.body.position.X + 6f, beside.position.X); // its own pose stays the physics one
         }
     }
+
+    [Fact]
+    public void WhatIsHungUnderABodyLater_IsDrawnWithIt_AndAtItsPoseOnceTakenOffOrNoLongerInterpolated()
+    {
+        using var rig = new Rig();
+        var late = rig.engine.Spawn(new SceneObject("Late") { localPosition = new Vector3(0f, 3f, 0f) });
+        rig.engine.Frame(GameTime.PhysicsStep);
+        late.SetParent(rig.body);
+        late.localPosition = new Vector3(0f, 3f, 0f);
+        rig.engine.Frame(1f / 144f);
+        Assert.NotEqual(rig.body.position.X, rig.body.drawnPosition.X); // drawn between steps
+        Assert.Equal(rig.body.drawnPosition.X, late.drawnPosition.X, 5);
+
+        late.SetParent(null);
+        Assert.Equal(late.position, late.drawnPosition);
+
+        late.SetParent(rig.body);
+        rig.body.interpolated = false;
+        Assert.Equal(rig.body.position, rig.body.drawnPosition);
+        Assert.Equal(late.position, late.drawnPosition);
+        Assert.Equal(rig.child.position, rig.child.drawnPosition);
+    }
 }
