@@ -55,15 +55,10 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
         if (outcome == FileReadOutcome.Missing) return null;
         var state = outcome == FileReadOutcome.Read ? Parse(text) : null;
         if (state != null) return state;
-        try
-        {
-            var bad = storage.KeepAside(FileName);
+        if (storage.TryKeepAside(FileName, out var bad, out var failure))
             log?.Log($"window state damaged ({problem ?? "unreadable lines"}); kept aside as {bad}, using the default size");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log?.Log($"window state damaged and could not be moved aside ({e.Message})");
-        }
+        else
+            log?.Log($"window state damaged and could not be moved aside ({failure})");
         return null;
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
+using static FizzClimb.persistence.NrbfCodes;
 
 namespace FizzClimb.persistence;
 
@@ -28,22 +29,6 @@ public static class SaveFileFormat
 
     private static readonly string[] MemberNames =
         ["numberOfCoins", "unlockedSkins", "currentLevel", "currentSkinId", "lastLoginDay", "currentLoginDay"];
-
-    // Record type codes.
-    private const byte SerializedStreamHeader = 0;
-    private const byte ClassWithMembersAndTypes = 5;
-    private const byte MemberReference = 9;
-    private const byte ObjectNull = 10;
-    private const byte MessageEnd = 11;
-    private const byte BinaryLibrary = 12;
-    private const byte ArraySinglePrimitive = 15;
-
-    // Member kinds and primitive type codes.
-    private const byte BinaryTypePrimitive = 0;
-    private const byte BinaryTypePrimitiveArray = 7;
-    private const byte PrimitiveBoolean = 1;
-    private const byte PrimitiveInt32 = 8;
-    private const byte PrimitiveDateTime = 13;
 
     public static byte[] Encode(Save save)
     {

@@ -1,4 +1,5 @@
 using System.Text;
+using static FizzClimb.persistence.NrbfCodes;
 
 namespace FizzClimb.persistence;
 
@@ -12,43 +13,6 @@ internal sealed class SaveFileReader
 {
     private const int MaxDepth = 32;
     private const int MaxRank = 32;
-
-    // Record types.
-    private const byte SerializedStreamHeader = 0;
-    private const byte ClassWithId = 1;
-    private const byte SystemClassWithMembers = 2;
-    private const byte ClassWithMembers = 3;
-    private const byte SystemClassWithMembersAndTypes = 4;
-    private const byte ClassWithMembersAndTypes = 5;
-    private const byte BinaryObjectString = 6;
-    private const byte BinaryArray = 7;
-    private const byte MemberPrimitiveTyped = 8;
-    private const byte MemberReference = 9;
-    private const byte ObjectNull = 10;
-    private const byte MessageEnd = 11;
-    private const byte BinaryLibrary = 12;
-    private const byte ObjectNullMultiple256 = 13;
-    private const byte ObjectNullMultiple = 14;
-    private const byte ArraySinglePrimitive = 15;
-    private const byte ArraySingleObject = 16;
-    private const byte ArraySingleString = 17;
-    private const byte MethodCall = 21;
-    private const byte MethodReturn = 22;
-
-    // Binary types of members and array elements.
-    private const byte TypePrimitive = 0;
-    private const byte TypeSystemClass = 3;
-    private const byte TypeClass = 4;
-    private const byte TypePrimitiveArray = 7;
-
-    // Primitive types.
-    private const byte Boolean = 1;
-    private const byte Char = 3;
-    private const byte Decimal = 5;
-    private const byte Int32 = 8;
-    private const byte Int64 = 9;
-    private const byte DateTimeType = 13;
-    private const byte UInt64 = 16;
 
     private enum ValueKind : byte { Null, Primitive, Reference, Inline }
 
@@ -261,17 +225,17 @@ internal sealed class SaveFileReader
     {
         switch (binaryType)
         {
-            case TypePrimitive:
-            case TypePrimitiveArray:
+            case BinaryTypePrimitive:
+            case BinaryTypePrimitiveArray:
                 return ReadPrimitiveType();
-            case TypeSystemClass:
+            case BinaryTypeSystemClass:
                 ReadString();
                 return 0;
-            case TypeClass:
+            case BinaryTypeClass:
                 ReadString();
                 ReadInt32(); // library id, which may be declared later in the stream
                 return 0;
-            case > TypePrimitiveArray:
+            case > BinaryTypePrimitiveArray:
                 throw new DamagedException($"{what} type {binaryType} is unknown");
             default:
                 return 0;
@@ -285,7 +249,7 @@ internal sealed class SaveFileReader
         int nulls = 0;
         for (int i = 0; i < count; i++)
         {
-            if (metadata.binaryTypes is { } types && types[i] == TypePrimitive)
+            if (metadata.binaryTypes is { } types && types[i] == BinaryTypePrimitive)
             {
                 if (nulls > 0) throw new DamagedException("a run of nulls covers a primitive member");
                 byte primitive = metadata.primitives![i];
@@ -359,7 +323,7 @@ internal sealed class SaveFileReader
             for (int i = 0; i < rank; i++) ReadInt32();
         byte elementType = ReadByte();
         byte primitive = ReadAdditionalTypeInfo(elementType, "element");
-        if (elementType == TypePrimitive)
+        if (elementType == BinaryTypePrimitive)
         {
             object elements = ReadPrimitiveElements(primitive, (int)total);
             // only a plain one-dimensional array of flags can be the unlocked list
@@ -371,7 +335,7 @@ internal sealed class SaveFileReader
 
     private object ReadPrimitiveElements(byte primitive, int length)
     {
-        if (primitive == Boolean)
+        if (primitive == PrimitiveBoolean)
         {
             if (length > _data.Length - _at) throw new DamagedException("", cutShort: true);
             var flags = new bool[length];
@@ -406,17 +370,17 @@ internal sealed class SaveFileReader
     private byte ReadPrimitiveType()
     {
         byte primitive = ReadByte();
-        if (primitive is 0 or 4 or > UInt64) throw new DamagedException($"primitive type {primitive} cannot hold a value");
+        if (primitive is 0 or 4 or > PrimitiveUInt64) throw new DamagedException($"primitive type {primitive} cannot hold a value");
         return primitive;
     }
 
     /// <summary>Bytes a primitive takes, or 0 for the ones of varying size (Char, Decimal).</summary>
     private static int PrimitiveSize(byte primitive) => primitive switch
     {
-        Boolean or 2 or 10 => 1,
-        7 or 14 => 2,
-        Int32 or 11 or 15 => 4,
-        Char or Decimal => 0,
+        PrimitiveBoolean or PrimitiveByte or PrimitiveSByte => 1,
+        PrimitiveInt16 or PrimitiveUInt16 => 2,
+        PrimitiveInt32 or PrimitiveSingle or PrimitiveUInt32 => 4,
+        PrimitiveChar or PrimitiveDecimal => 0,
         _ => 8,
     };
 
@@ -425,8 +389,8 @@ internal sealed class SaveFileReader
     {
         switch (primitive)
         {
-            case Boolean: return ReadBoolean() ? 1UL : 0UL;
-            case Char:
+            case PrimitiveBoolean: return ReadBoolean() ? 1UL : 0UL;
+            case PrimitiveChar:
             {
                 byte lead = ReadByte();
                 int more = lead < 0x80 ? 0 : lead >= 0xF0 && lead < 0xF8 ? 3 : lead >= 0xE0 ? 2 : lead >= 0xC0 ? 1 : -1;
@@ -434,7 +398,7 @@ internal sealed class SaveFileReader
                 ReadBytes(more);
                 return 0;
             }
-            case Decimal:
+            case PrimitiveDecimal:
                 ReadString();
                 return 0;
         }
@@ -539,9 +503,8 @@ internal sealed class SaveFileReader
     /// <summary>"Save", alone or in a namespace; never nested, generic or qualified by a library.</summary>
     private static bool IsSaveName(string name)
     {
-        const string save = "Save";
-        if (name == save) return true;
-        if (!name.EndsWith("." + save, StringComparison.Ordinal)) return false;
+        if (name == SaveFileFormat.ClassName) return true;
+        if (!name.EndsWith("." + SaveFileFormat.ClassName, StringComparison.Ordinal)) return false;
         foreach (string part in name.Split('.'))
             if (part.Length == 0 || part.AsSpan().IndexOfAny("+`[]*&, ") >= 0) return false;
         return true;
@@ -591,11 +554,11 @@ internal sealed class SaveFileReader
     }
 
     private int Int32Member(ClassObject owner, string name) =>
-        unchecked((int)(uint)PrimitiveMember(owner, name, Int32, "System.Int32", "m_value", Int32));
+        unchecked((int)(uint)PrimitiveMember(owner, name, PrimitiveInt32, "System.Int32", "m_value", PrimitiveInt32));
 
     private DateTime DateMember(ClassObject owner, string name)
     {
-        ulong bits = PrimitiveMember(owner, name, DateTimeType, "System.DateTime", "dateData", UInt64);
+        ulong bits = PrimitiveMember(owner, name, PrimitiveDateTime, "System.DateTime", "dateData", PrimitiveUInt64);
         long ticks = (long)(bits & 0x3FFF_FFFF_FFFF_FFFFUL);
         if (ticks > DateTime.MaxValue.Ticks) throw new DamagedException($"'{name}' is past the last date");
         var kind = (bits >> 62) switch

@@ -64,16 +64,13 @@ public sealed class SaveManager : Component
             BringIntoRange(save);
             return save;
         }
-        try
-        {
-            var bad = storage.KeepAside(FileName);
+        if (storage.TryKeepAside(FileName, out var bad, out var failure))
             engine.log.Log($"The save file could not be read ({error}); it was kept aside as {bad} and a new record is used.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
             // writing now would replace the only copy of whatever the file holds
             saveDisabled = true;
-            engine.log.Log($"The save file could not be read ({error}) nor moved aside ({e.Message}); it is left as it is, " +
+            engine.log.Log($"The save file could not be read ({error}) nor moved aside ({failure}); it is left as it is, " +
                            "a new record is used and nothing is saved in this run.");
         }
         return null;

@@ -66,16 +66,13 @@ public sealed class Preferences
 
     private void KeepAside(string? problem)
     {
-        try
-        {
-            var bad = _storage!.KeepAside(FileName);
+        if (_storage!.TryKeepAside(FileName, out var bad, out var failure))
             _log?.Log($"Preferences could not be read ({problem}); kept aside as {bad}, defaults in use.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
             // writing would replace the only copy of what is there
             _writeDisabled = true;
-            _log?.Log($"Preferences could not be read ({problem}) nor moved aside ({e.Message}); defaults in use, " +
+            _log?.Log($"Preferences could not be read ({problem}) nor moved aside ({failure}); defaults in use, " +
                       "and preferences are not saved in this run.");
         }
     }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace FizzClimb.platform;
 
 /// <summary>The persistent data directory and safe file writes in it.</summary>
@@ -74,6 +76,26 @@ public sealed class Storage
             bad = $"{source}.bad.{n}";
         }
         throw new IOException($"no free name beside {source} to keep it aside");
+    }
+
+    /// <summary>
+    /// <see cref="KeepAside"/> for a reader that goes on either way: false, and why, when the thing cannot be moved
+    /// (a read-only folder, say); then it is the only copy, and the caller must not write over it.
+    /// </summary>
+    public bool TryKeepAside(string fileName, out string aside, [NotNullWhen(false)] out string? failure)
+    {
+        try
+        {
+            aside = KeepAside(fileName);
+            failure = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = "";
+            failure = e.Message;
+            return false;
+        }
     }
 
     private const int MaxAsideNames = 100;

@@ -318,7 +318,6 @@ public class SaveFileFormatTests
         }
     }
 
-    /// <summary>Header, library and the six-member class record in their usual order.</summary>
     private static readonly string[] SaveMembers =
         ["numberOfCoins", "unlockedSkins", "currentLevel", "currentSkinId", "lastLoginDay", "currentLoginDay"];
 
@@ -418,6 +417,7 @@ public class SaveFileFormatTests
     public void TryDecode_RefusesDamagedCompactFiles(string what, byte[] file) =>
         TryDecode_RefusesDamagedFilesWithAMessage(what, file);
 
+    /// <summary>Header, library and the six-member class record in their usual order.</summary>
     private static NrbfWriter StandardHead(NrbfWriter w, int rootId, int libraryId, string library) =>
         w.Header(rootId).Library(libraryId, library).SaveClass(rootId, libraryId);
 
