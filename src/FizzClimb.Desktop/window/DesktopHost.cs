@@ -101,7 +101,7 @@ public static class DesktopHost
                 if (pause.paused != wasPaused) audio.SetPaused(pause.paused || engine.audio.paused);
                 awake.Update(engine.screen.neverSleep && !pause.paused && !minimised && !engine.paused);
 
-                bool last = false;
+                bool last = false, first = false;
                 Raylib.BeginDrawing();
                 // away, the game stands still; an open pause menu keeps drawing (game time stands still in it)
                 if (pause.paused && (minimised || !engine.paused))
@@ -114,6 +114,7 @@ public static class DesktopHost
                     float dt = o.Scripted ? scriptedFrame : resumed ? 1f / fps : Raylib.GetFrameTime();
                     engine.Frame(dt);
                     frames++;
+                    first = frames == 1;
                     trace?.Write(engine);
                     last = o.frames.HasValue && frames >= o.frames.Value;
                     if (last && o.screenshot != null)
@@ -123,7 +124,7 @@ public static class DesktopHost
                     }
                 }
                 Raylib.EndDrawing();
-                if (frames == 1) StartupPhases.Mark("game frame");
+                if (first) StartupPhases.Mark("game frame"); // once, though the count stays at 1 while the window is away after it
                 fps = ApplyFrameRate(engine, fps, o.frameRate);
                 if (last) break;
             }

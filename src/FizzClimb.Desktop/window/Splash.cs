@@ -28,7 +28,7 @@ public static class Splash
     /// <summary>The splash on a screen of that size, fitted like the game (by height, centred).</summary>
     public static void Draw(int width, int height)
     {
-        Raylib.ClearBackground(RaylibRendererBars());
+        Raylib.ClearBackground(rendering.Geo.Pm(rendering.RaylibRenderer.BarColour)); // the colour of the game's bars
         var area = GameArea.Fit(width, height);
         float k = area.height / 1334f;
         float x0 = area.x, y0 = area.y;
@@ -53,12 +53,6 @@ public static class Splash
         Raylib.DrawRectangleRounded(new Rectangle(body.X + 4f * k, body.Y - 10f * k, canW - 8f * k, 22f * k), 0.5f, 8, Steel);
         var pad = new Rectangle(cx - 150f * k, canTop + canH + 6f * k, 300f * k, 34f * k);
         Raylib.DrawRectangleRounded(pad, 0.4f, 8, Ink);
-    }
-
-    private static Color RaylibRendererBars()
-    {
-        var c = rendering.RaylibRenderer.BarColour;
-        return new Color((byte)(c.r * 255f + 0.5f), (byte)(c.g * 255f + 0.5f), (byte)(c.b * 255f + 0.5f), (byte)255);
     }
 
     private static void Rect(float x, float y, float w, float h, Color c) =>

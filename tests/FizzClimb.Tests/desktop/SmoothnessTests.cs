@@ -163,13 +163,9 @@ public class SmoothnessTests
         string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-trace-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "trace.csv");
         Directory.CreateDirectory(dir);
-        var stdout = Console.Out;
         try
         {
-            Console.SetOut(TextWriter.Null);
-            var o = LaunchOptions.Parse(["--headless", "--frames", "36", "--frame-rate", "144", "--trace", path, "--data-dir", dir], out var error)!;
-            Assert.Null(error);
-            Assert.Equal(0, GameRun.Run(o));
+            Assert.Equal(0, ProgramRun.Run("--headless", "--frames", "36", "--frame-rate", "144", "--trace", path, "--data-dir", dir).code);
             var lines = File.ReadAllLines(path);
             Assert.Equal(37, lines.Length);
             Assert.Equal("frame,time,state,can_x,can_y,camera_x,camera_y,camera_size", lines[0]);
@@ -182,7 +178,6 @@ public class SmoothnessTests
         }
         finally
         {
-            Console.SetOut(stdout);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
