@@ -25,7 +25,12 @@ public static class DesktopHost
     {
         // scripted runs neither read nor leave a remembered window, so they look the same on every machine
         bool remember = !o.Scripted && engine.storage != null;
-        var remembered = remember && o.width == null ? WindowState.Load(engine.storage, engine.log) : null;
+        WindowState? remembered = null;
+        if (remember && o.width == null)
+        {
+            remembered = WindowState.Load(engine.storage, engine.log, out bool mayWrite);
+            remember = mayWrite;
+        }
 
         var displayProblem = DisplayProbe.Problem();
         if (displayProblem != null)

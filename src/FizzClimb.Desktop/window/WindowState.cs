@@ -48,8 +48,13 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
     }
 
     /// <summary>The remembered state, or null (no file, no storage, or a damaged file now kept aside).</summary>
-    public static WindowState? Load(Storage? storage, DebugLog? log = null)
+    public static WindowState? Load(Storage? storage, DebugLog? log = null) => Load(storage, log, out _);
+
+    /// <summary>As <see cref="Load(Storage?, DebugLog?)"/>; <paramref name="mayWrite"/> is false when a damaged file
+    /// could not be moved aside, so that it is never written over.</summary>
+    public static WindowState? Load(Storage? storage, DebugLog? log, out bool mayWrite)
     {
+        mayWrite = true;
         if (storage == null) return null;
         var outcome = RegularFileReader.TryReadText(storage.PathOf(FileName), MaxFileBytes, out var text, out var problem);
         if (outcome == FileReadOutcome.Missing) return null;
@@ -58,7 +63,10 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
         if (storage.TryKeepAside(FileName, out var bad, out var failure))
             log?.Log($"window state damaged ({problem ?? "unreadable lines"}); kept aside as {bad}, using the default size");
         else
-            log?.Log($"window state damaged and could not be moved aside ({failure})");
+        {
+            mayWrite = false;
+            log?.Log($"window state damaged and could not be moved aside ({failure}); it is left as it is and not written this run");
+        }
         return null;
     }
 

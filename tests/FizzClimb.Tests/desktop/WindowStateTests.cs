@@ -91,6 +91,22 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Fact]
+    public void DamagedFile_ThatCannotBeMovedAside_IsNotToBeWrittenOver()
+    {
+        File.WriteAllText(FilePath, "width banana");
+        using (var readOnly = HostileFiles.ReadOnlyFolder(_dir))
+        {
+            if (readOnly == null) return; // nothing here can stop a rename
+            Assert.Null(WindowState.Load(_storage, null, out bool mayWrite));
+            Assert.False(mayWrite);
+        }
+        Assert.Equal("width banana", File.ReadAllText(FilePath));
+
+        Assert.Null(WindowState.Load(_storage, null, out bool afterwards)); // moved aside this time
+        Assert.True(afterwards);
+    }
+
+    [Fact]
     public void Fullscreen_IsKeptWithTheWindowItCameFrom_AndOlderFilesReadAsWindowed()
     {
         var state = new WindowState(810, 1440, 20, 35, fullscreen: true);
