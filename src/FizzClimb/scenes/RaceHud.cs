@@ -33,6 +33,7 @@ public static class RaceHud
         var makeRoom = playerMarker.gameObject.AddComponent<MakeRoomFor>();
         makeRoom.other = gui.countDown;
         makeRoom.seconds = Charging.playerGiveWaySeconds;
+        makeRoom.shrinkTo = Charging.playerGiveWayScale;
         var (endPlay, endShop) = BuildEndScreen(root, gui);
         var (failedPlay, failedShop) = BuildFailedScreen(root, gui);
 

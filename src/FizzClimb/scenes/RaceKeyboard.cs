@@ -66,23 +66,7 @@ public static class RaceKeyboard
         root.AddComponent<Canvas>().sortingOrder = K.markerSortingOrder;
         var navigator = root.AddComponent<FocusNavigator>();
         navigator.markerMargin = K.markerMargin;
-        navigator.marker = FocusOutline(root, K.markerColour, K.markerLine, K.markerCorner);
+        navigator.marker = UiBlocks.FocusOutline(root, K.markerColour, K.markerLine, K.markerCorner);
         return navigator;
-    }
-
-    /// <summary>An outline laid out from the canvas's bottom left, hidden until something has the focus.</summary>
-    public static UiRect FocusOutline(SceneObject canvasRoot, Colour colour, float line, float corner)
-    {
-        var o = new SceneObject("Outline", canvasRoot);
-        var rect = o.AddComponent<UiRect>();
-        rect.anchor = System.Numerics.Vector2.Zero;
-        rect.pivot = System.Numerics.Vector2.Zero;
-        var image = o.AddComponent<UiImage>();
-        image.shape = ImageShape.RoundedOutline;
-        image.colour = colour;
-        image.lineWidth = line;
-        image.cornerRadius = corner;
-        o.SetActive(false);
-        return rect;
     }
 }

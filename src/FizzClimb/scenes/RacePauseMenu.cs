@@ -27,8 +27,7 @@ public static class RacePauseMenu
 
         var soundObject = Node("Sound", card, P.sound);
         Shape(soundObject, ImageShape.RoundedRectangle, Colours.sky, P.buttonCorner);
-        var icon = Node("Icon", soundObject, P.soundIcon).AddComponent<UiImage>();
-        icon.sprite = Art.SoundOn;
+        var icon = Image(Node("Icon", soundObject, P.soundIcon), Art.SoundOn, Colours.white);
         var soundLabel = Label(Node("Label", soundObject, P.soundLabel), P.soundOnText, Fonts.button, Colours.white, Fonts.outline);
         var sound = soundObject.AddComponent<MenuSoundToggle>();
         sound.label = soundLabel;

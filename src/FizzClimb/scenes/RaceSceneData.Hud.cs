@@ -171,6 +171,8 @@ public static partial class RaceSceneData
             public const float playerBobSeconds = 0.9f;
             /// <summary>How fast the marker ducks into the can when the countdown shows, and comes back.</summary>
             public const float playerGiveWaySeconds = 0.15f;
+            /// <summary>The marker's scale once it has ducked into the can.</summary>
+            public const float playerGiveWayScale = 0.6f;
 
             public static readonly Spot meter = Mid(BottomLeft, 103f, 545f, 40f, 260f);
             public static readonly Spot meterFill = Mid(Centre, 0f, 0f, 24f, 244f);

@@ -19,7 +19,7 @@ public static class ShopKeyboard
         root.AddComponent<Canvas>().sortingOrder = ShopSceneData.Focus.sortingOrder;
         var navigator = root.AddComponent<FocusNavigator>();
         navigator.markerMargin = ShopSceneData.Focus.margin;
-        navigator.marker = RaceKeyboard.FocusOutline(root, ShopSceneData.Focus.colour, ShopSceneData.Focus.line, ShopSceneData.Focus.corner);
+        navigator.marker = UiBlocks.FocusOutline(root, ShopSceneData.Focus.colour, ShopSceneData.Focus.line, ShopSceneData.Focus.corner);
 
         var popUp = machine.popUp;
         var shelf = root.AddComponent<FocusGroup>();

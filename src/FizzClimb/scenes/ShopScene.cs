@@ -2,6 +2,7 @@ using System.Numerics;
 using FizzClimb.hud;
 using FizzClimb.platform;
 using FizzClimb.shop;
+using static FizzClimb.scenes.UiBlocks;
 using D = FizzClimb.scenes.ShopSceneData;
 
 namespace FizzClimb.scenes;
@@ -50,7 +51,7 @@ public static class ShopScene
         {
             var bubble = Element(backRoot, "Bubble", Vector2.Zero, new Vector2(b.Z, b.Z));
             bubble.GetComponent<UiRect>()!.anchor = new Vector2(b.X, b.Y);
-            Paint(bubble, D.bubble, ImageShape.Circle);
+            Shape(bubble, ImageShape.Circle, D.bubble);
         }
         var back = Element(backRoot, "Cabinet", Vector2.Zero, D.Fit.cabinetSize);
         layout.canvasFrames.Add(back);
@@ -87,10 +88,10 @@ public static class ShopScene
         var front = Element(frontRoot, "CabinetFront", Vector2.Zero, D.Fit.cabinetSize);
         layout.canvasFrames.Add(front);
         foreach (var s in D.Glass.shine)
-            Paint(Element(front, "Shine", D.Glass.centre + new Vector2(s.X, s.Y), new Vector2(s.Z, s.W)), D.Glass.shineColour, ImageShape.Rectangle);
+            Shape(Element(front, "Shine", D.Glass.centre + new Vector2(s.X, s.Y), new Vector2(s.Z, s.W)), ImageShape.Rectangle, D.Glass.shineColour);
 
         var popUp = Element(front, "PopUp", Vector2.Zero, D.Fit.cabinetSize);
-        Paint(Element(popUp, "ShelvesDim", D.Glass.centre, D.Glass.size), D.Glass.dimColour, ImageShape.Rectangle);
+        Shape(Element(popUp, "ShelvesDim", D.Glass.centre, D.Glass.size), ImageShape.Rectangle, D.Glass.dimColour);
         var name = Label(popUp, "SkinName", D.Tray.centre + D.PopUp.name, new Vector2(D.PopUp.nameWidth, 56f), "", D.PopUp.nameSize, D.PopUp.nameColour);
         var select = Button(popUp, "Select", D.Tray.centre + D.PopUp.select, D.PopUp.selectSize, D.PopUp.selectColour,
             D.PopUp.selectText, D.PopUp.selectTextSize);
@@ -176,24 +177,24 @@ public static class ShopScene
     {
         var size = D.Cabinet.size;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            Paint(Element(cabinet, "Foot", new Vector2(side * D.Cabinet.footX, -size.Y * 0.5f - D.Cabinet.footSize.Y * 0.25f), D.Cabinet.footSize),
-                D.Cabinet.foot, ImageShape.RoundedRectangle);
-        Paint(Element(cabinet, "Rim", Vector2.Zero, size + new Vector2(2f * D.Cabinet.rim)), D.Cabinet.rimColour, ImageShape.RoundedRectangle, 0.06f);
-        Paint(Element(cabinet, "Body", Vector2.Zero, size), D.Cabinet.body, ImageShape.RoundedRectangle, 0.05f);
-        Paint(Element(cabinet, "Highlight", new Vector2(D.Cabinet.highlightX, 0f), D.Cabinet.highlightSize), D.Cabinet.highlight, ImageShape.RoundedRectangle, 0.5f);
+            Shape(Element(cabinet, "Foot", new Vector2(side * D.Cabinet.footX, -size.Y * 0.5f - D.Cabinet.footSize.Y * 0.25f), D.Cabinet.footSize),
+                ImageShape.RoundedRectangle, D.Cabinet.foot);
+        Shape(Element(cabinet, "Rim", Vector2.Zero, size + new Vector2(2f * D.Cabinet.rim)), ImageShape.RoundedRectangle, D.Cabinet.rimColour, 0.06f);
+        Shape(Element(cabinet, "Body", Vector2.Zero, size), ImageShape.RoundedRectangle, D.Cabinet.body, 0.05f);
+        Shape(Element(cabinet, "Highlight", new Vector2(D.Cabinet.highlightX, 0f), D.Cabinet.highlightSize), ImageShape.RoundedRectangle, D.Cabinet.highlight, 0.5f);
 
-        Paint(Element(cabinet, "MarqueeEdge", D.Marquee.centre, D.Marquee.size + new Vector2(12f)), D.Marquee.edge, ImageShape.RoundedRectangle, 0.3f);
-        Paint(Element(cabinet, "Marquee", D.Marquee.centre, D.Marquee.size), D.Marquee.panel, ImageShape.RoundedRectangle, 0.3f);
+        Shape(Element(cabinet, "MarqueeEdge", D.Marquee.centre, D.Marquee.size + new Vector2(12f)), ImageShape.RoundedRectangle, D.Marquee.edge, 0.3f);
+        Shape(Element(cabinet, "Marquee", D.Marquee.centre, D.Marquee.size), ImageShape.RoundedRectangle, D.Marquee.panel, 0.3f);
         Label(cabinet, "Title", D.Marquee.centre + new Vector2(0f, 8f), D.Marquee.size, D.Marquee.title, D.Marquee.titleSize, D.Marquee.titleColour);
         for (int i = 0; i < D.Marquee.bulbs; i++)
         {
             float x = -D.Marquee.bulbSpan * 0.5f + D.Marquee.bulbSpan * i / (D.Marquee.bulbs - 1);
             var colour = i % 2 == 0 ? D.Marquee.bulbOn : D.Marquee.bulbWarm;
-            Paint(Element(cabinet, "Bulb", new Vector2(x, D.Marquee.bulbY), new Vector2(D.Marquee.bulbSize)), colour, ImageShape.Circle);
+            Shape(Element(cabinet, "Bulb", new Vector2(x, D.Marquee.bulbY), new Vector2(D.Marquee.bulbSize)), ImageShape.Circle, colour);
         }
 
-        Paint(Element(cabinet, "GlassFrame", D.Glass.centre, D.Glass.size + new Vector2(2f * D.Glass.frame)), D.Glass.frameColour, ImageShape.RoundedRectangle, 0.04f);
-        Paint(Element(cabinet, "Glass", D.Glass.centre, D.Glass.size), D.Glass.inside, ImageShape.Rectangle);
+        Shape(Element(cabinet, "GlassFrame", D.Glass.centre, D.Glass.size + new Vector2(2f * D.Glass.frame)), ImageShape.RoundedRectangle, D.Glass.frameColour, 0.04f);
+        Shape(Element(cabinet, "Glass", D.Glass.centre, D.Glass.size), ImageShape.Rectangle, D.Glass.inside);
     }
 
     private static void BuildShelves(SceneObject cabinet, SceneObject shelves, int count, List<Sodabutton> sodas, List<Vector3> tagPositions,
@@ -214,8 +215,8 @@ public static class ShopScene
             float rowBottom = origin.Y + inner.Y - (row + 1) * rowHeight;
             float shelfTop = rowBottom + D.Shelves.shelfLift * fit;
             float shelfY = shelfTop - D.Shelves.shelfThickness * 0.5f;
-            Paint(Element(cabinet, "ShelfEdge", new Vector2(D.Glass.centre.X, shelfY - 3f), new Vector2(inner.X + 8f, D.Shelves.shelfThickness)), D.Shelves.shelfEdge, ImageShape.Rectangle);
-            Paint(Element(cabinet, "Shelf", new Vector2(D.Glass.centre.X, shelfY), new Vector2(inner.X + 8f, D.Shelves.shelfThickness)), D.Shelves.shelf, ImageShape.Rectangle);
+            Shape(Element(cabinet, "ShelfEdge", new Vector2(D.Glass.centre.X, shelfY - 3f), new Vector2(inner.X + 8f, D.Shelves.shelfThickness)), ImageShape.Rectangle, D.Shelves.shelfEdge);
+            Shape(Element(cabinet, "Shelf", new Vector2(D.Glass.centre.X, shelfY), new Vector2(inner.X + 8f, D.Shelves.shelfThickness)), ImageShape.Rectangle, D.Shelves.shelf);
             for (int column = 0; column < columns; column++)
             {
                 int id = row * columns + column;
@@ -223,7 +224,7 @@ public static class ShopScene
                 float x = origin.X + (column + 0.5f) * slotWidth;
                 var tagAt = new Vector2(x, shelfY - D.Shelves.tagBelowShelf);
                 var tag = Element(cabinet, "Tag", tagAt, D.Shelves.tagSize);
-                Paint(tag, D.Shelves.tag, ImageShape.RoundedRectangle, 0.3f);
+                Shape(tag, ImageShape.RoundedRectangle, D.Shelves.tag, 0.3f);
                 Label(tag, "Code", Vector2.Zero, D.Shelves.tagSize, SlotCode(row, column), D.Shelves.tagTextSize, D.Shelves.tagText);
                 tagPositions.Add(new Vector3(tagAt, 0f));
                 slotTags.Add(tag.GetComponent<UiRect>()!);
@@ -255,7 +256,7 @@ public static class ShopScene
     private static SceneObject BuildInUseTag(SceneObject cabinet)
     {
         var tag = Element(cabinet, "InUse", Vector2.Zero, D.Shelves.inUseSize);
-        Paint(tag, D.Shelves.inUse, ImageShape.RoundedRectangle, 0.4f);
+        Shape(tag, ImageShape.RoundedRectangle, D.Shelves.inUse, 0.4f);
         var label = Label(tag, "Text", Vector2.Zero, D.Shelves.inUseSize, D.Shelves.inUseText, D.Shelves.inUseTextSize, D.Shelves.inUseTextColour);
         label.outline = 0f;
         tag.SetActive(false);
@@ -266,8 +267,8 @@ public static class ShopScene
     private static SceneObject BuildLockedNote(SceneObject cabinet)
     {
         var note = Element(cabinet, "LockedNote", Vector2.Zero, D.LockedNote.size + new Vector2(2f * D.LockedNote.edgeWidth));
-        Paint(note, D.LockedNote.edge, ImageShape.RoundedRectangle, 0.3f);
-        Paint(Element(note, "Panel", Vector2.Zero, D.LockedNote.size), D.LockedNote.panel, ImageShape.RoundedRectangle, 0.3f);
+        Shape(note, ImageShape.RoundedRectangle, D.LockedNote.edge, 0.3f);
+        Shape(Element(note, "Panel", Vector2.Zero, D.LockedNote.size), ImageShape.RoundedRectangle, D.LockedNote.panel, 0.3f);
         Element(note, "Lock", D.LockedNote.icon, new Vector2(D.LockedNote.iconSize)).AddComponent<UiImage>().sprite = Art.Lock;
         Label(note, "Title", D.LockedNote.titleAt, new Vector2(D.LockedNote.textBox.X, 44f), D.LockedNote.title, D.LockedNote.titleSize, D.LockedNote.titleColour);
         Label(note, "Text", D.LockedNote.textAt, D.LockedNote.textBox, D.LockedNote.text, D.LockedNote.textSize, D.LockedNote.textColour).outline = 0f;
@@ -283,7 +284,7 @@ public static class ShopScene
         rect.anchor = new Vector2(1f, 1f);
         rect.pivot = new Vector2(1f, 1f);
         badge.localPosition = new Vector3(D.Owned.offset, 0f);
-        Paint(badge, D.Owned.colour, ImageShape.RoundedRectangle, 0.3f);
+        Shape(badge, ImageShape.RoundedRectangle, D.Owned.colour, 0.3f);
         Label(badge, "Caption", new Vector2(0f, D.Owned.captionY), new Vector2(D.Owned.size.X, 28f), D.Owned.caption, D.Owned.captionSize, D.Owned.captionColour);
         return Label(badge, "OwnedValue", new Vector2(0f, D.Owned.valueY), new Vector2(D.Owned.size.X, 52f), "", D.Owned.valueSize, D.Owned.valueColour);
     }
@@ -292,22 +293,22 @@ public static class ShopScene
 
     private static ControlParts BuildControls(SceneObject cabinet, VMGuiManager gui, VendingMachine machine)
     {
-        Paint(Element(cabinet, "ControlStrip", D.Controls.stripCentre, D.Controls.stripSize), D.Controls.strip, ImageShape.RoundedRectangle, 0.2f);
+        Shape(Element(cabinet, "ControlStrip", D.Controls.stripCentre, D.Controls.stripSize), ImageShape.RoundedRectangle, D.Controls.strip, 0.2f);
 
         var wallet = Element(cabinet, "CoinSlot", D.Controls.coinsCentre, D.Controls.coinsSize);
-        Paint(wallet, D.Controls.coinsPanel, ImageShape.RoundedRectangle, 0.2f);
+        Shape(wallet, ImageShape.RoundedRectangle, D.Controls.coinsPanel, 0.2f);
         Caption(wallet, D.Controls.coinsSize.X, D.Controls.coinsCaption);
         var coinIcon = Element(wallet, "CoinIcon", D.Controls.coinIcon, new Vector2(D.Controls.coinIconSize));
         coinIcon.AddComponent<UiImage>().sprite = Art.CoinIcon;
         var coins = Label(wallet, "Coins", D.Controls.coinsValue, new Vector2(D.Controls.coinsValueWidth, 60f), "0", D.Controls.valueSize, D.Controls.coinsText);
 
         var lcd = Element(cabinet, "PriceDisplay", D.Controls.priceCentre, D.Controls.priceSize);
-        Paint(lcd, D.Controls.lcd, ImageShape.RoundedRectangle, 0.2f);
+        Shape(lcd, ImageShape.RoundedRectangle, D.Controls.lcd, 0.2f);
         Caption(lcd, D.Controls.priceSize.X, D.Controls.priceCaption);
         var price = Label(lcd, "SkinValue", new Vector2(0f, D.Controls.valueY), new Vector2(D.Controls.priceSize.X, 60f), "", D.Controls.valueSize, D.Controls.lcdText);
 
         var soldOut = Element(cabinet, "SoldOut", D.Controls.buyCentre, D.Controls.buySize);
-        Paint(soldOut, D.Controls.soldOut, ImageShape.RoundedRectangle, 0.25f);
+        Shape(soldOut, ImageShape.RoundedRectangle, D.Controls.soldOut, 0.25f);
         Label(soldOut, "Text", Vector2.Zero, D.Controls.buySize, D.Controls.soldOutText, D.Controls.soldOutTextSize, D.textOnColour);
         soldOut.SetActive(false);
 
@@ -326,16 +327,16 @@ public static class ShopScene
 
     private static TrayParts BuildTray(SceneObject cabinet)
     {
-        Paint(Element(cabinet, "TrayFrame", D.Tray.centre, D.Tray.size + new Vector2(2f * D.Tray.frame)), D.Tray.frameColour, ImageShape.RoundedRectangle, 0.12f);
-        Paint(Element(cabinet, "TrayOpening", D.Tray.centre, D.Tray.size), D.Tray.opening, ImageShape.RoundedRectangle, 0.1f);
+        Shape(Element(cabinet, "TrayFrame", D.Tray.centre, D.Tray.size + new Vector2(2f * D.Tray.frame)), ImageShape.RoundedRectangle, D.Tray.frameColour, 0.12f);
+        Shape(Element(cabinet, "TrayOpening", D.Tray.centre, D.Tray.size), ImageShape.RoundedRectangle, D.Tray.opening, 0.1f);
         var flap = Element(cabinet, "Flap", D.Tray.centre + D.Tray.flapCentre, D.Tray.flapSize);
-        Paint(flap, D.Tray.flap, ImageShape.RoundedRectangle, 0.4f);
+        Shape(flap, ImageShape.RoundedRectangle, D.Tray.flap, 0.4f);
         var flapLabel = Label(flap, "Push", Vector2.Zero, D.Tray.flapSize, D.Tray.flapText, D.Tray.flapTextSize, D.Tray.hintColour);
         flapLabel.outline = 0f;
         var hint = Label(cabinet, "Hint", D.Tray.centre - new Vector2(0f, 12f), new Vector2(D.Tray.size.X, 60f), D.Tray.hint, D.Tray.hintSize, D.Tray.hintColour);
         hint.outline = 0f;
         var lit = Element(cabinet, "TrayLit", D.Tray.centre, D.Tray.size);
-        Paint(lit, D.Tray.lit, ImageShape.RoundedRectangle, 0.1f);
+        Shape(lit, ImageShape.RoundedRectangle, D.Tray.lit, 0.1f);
         lit.SetActive(false);
         return new TrayParts(lit, hint.gameObject);
     }
@@ -352,15 +353,6 @@ public static class ShopScene
         return o;
     }
 
-    private static UiImage Paint(SceneObject o, Colour colour, ImageShape shape, float cornerRadius = 0.25f)
-    {
-        var image = o.AddComponent<UiImage>();
-        image.colour = colour;
-        image.shape = shape;
-        image.cornerRadius = cornerRadius;
-        return image;
-    }
-
     private static TextLabel Label(SceneObject parent, string name, Vector2 at, Vector2 size, string text, float fontSize, Colour colour)
     {
         var label = Element(parent, name, at, size).AddComponent<TextLabel>();
@@ -374,7 +366,7 @@ public static class ShopScene
     private static UiButton Button(SceneObject parent, string name, Vector2 at, Vector2 size, Colour colour, string text, float fontSize)
     {
         var o = Element(parent, name, at, size);
-        Paint(o, colour, ImageShape.RoundedRectangle, 0.3f);
+        Shape(o, ImageShape.RoundedRectangle, colour, 0.3f);
         var button = o.AddComponent<UiButton>();
         var label = Label(o, "Text", Vector2.Zero, size, text, fontSize, D.textOnColour);
         label.outline = D.labelOutline;

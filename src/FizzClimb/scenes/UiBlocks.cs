@@ -4,7 +4,7 @@ using Spot = FizzClimb.scenes.RaceSceneData.Hud.Spot;
 
 namespace FizzClimb.scenes;
 
-/// <summary>The small pieces the race's screens are built from: placed and stretched nodes, shapes, pictures and labels.</summary>
+/// <summary>The small pieces the game's screens are built from: placed and stretched nodes, shapes, pictures, labels and the focus outline.</summary>
 internal static class UiBlocks
 {
     public static SceneObject Node(string name, SceneObject parent, Spot spot)
@@ -56,5 +56,21 @@ internal static class UiBlocks
         label.outline = outline;
         label.align = align;
         return label;
+    }
+
+    /// <summary>An outline laid out from the canvas's bottom left, hidden until something has the focus.</summary>
+    public static UiRect FocusOutline(SceneObject canvasRoot, Colour colour, float line, float corner)
+    {
+        var o = new SceneObject("Outline", canvasRoot);
+        var rect = o.AddComponent<UiRect>();
+        rect.anchor = Vector2.Zero;
+        rect.pivot = Vector2.Zero;
+        var image = o.AddComponent<UiImage>();
+        image.shape = ImageShape.RoundedOutline;
+        image.colour = colour;
+        image.lineWidth = line;
+        image.cornerRadius = corner;
+        o.SetActive(false);
+        return rect;
     }
 }
