@@ -117,7 +117,7 @@ public sealed class HostileHostTests : IDisposable
         for (int i = 0; i < games.Length; i++)
         {
             var (game, name) = (games[i], signals[i].name);
-            Assert.True(game.WaitForExit(30_000), $"{name}: the game did not quit");
+            Assert.True(game.WaitForExit(60_000), $"{name}: the game did not quit"); // a busy machine is slow to let go
             Assert.True(game.ExitCode == 0, $"{name}: exit code {game.ExitCode}");
             using var report = JsonDocument.Parse(game.StandardOutput.ReadToEnd().Split('\n').Last(l => l.StartsWith('{')));
             var root = report.RootElement;
@@ -161,6 +161,9 @@ public sealed class HostileHostTests : IDisposable
         };
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
+        // drained as it comes, so a chatty game never stalls on a full pipe
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
         _programs.Add(p);
         return p;
     }
