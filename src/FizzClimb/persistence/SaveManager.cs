@@ -56,10 +56,21 @@ public sealed class SaveManager : Component
         var storage = engine.storage;
         if (storage == null) return null;
         string path = storage.PathOf(FileName);
-        var outcome = RegularFileReader.TryRead(path, SaveFileFormat.MaxFileBytes, out var bytes, out string? error);
-        if (outcome == FileReadOutcome.Missing) return null;
-        if (outcome == FileReadOutcome.Read && SaveFileFormat.TryDecode(bytes, out var save, out error))
+        FileReadOutcome outcome;
+        byte[] bytes;
+        string? error;
+        try
         {
+            outcome = RegularFileReader.TryRead(path, SaveFileFormat.MaxFileBytes, out bytes, out error);
+        }
+        catch (OutOfMemoryException)
+        {
+            (outcome, bytes, error) = (FileReadOutcome.Failed, [], "reading it ran out of memory");
+        }
+        if (outcome == FileReadOutcome.Missing) return null;
+        if (outcome == FileReadOutcome.Read && SaveFileFormat.TryDecode(bytes, out var save, out error, out var note))
+        {
+            if (note != null) engine.log.Log($"The save file was read, but {note}.");
             savedLevel = save.currentLevel;
             BringIntoRange(save);
             return save;
