@@ -60,8 +60,9 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
         if (outcome == FileReadOutcome.Missing) return null;
         var state = outcome == FileReadOutcome.Read ? Parse(text) : null;
         if (state != null) return state;
-        if (storage.TryKeepAside(FileName, out var bad, out var failure))
-            log?.Log($"window state damaged ({problem ?? "unreadable lines"}); kept aside as {bad}, using the default size");
+        if (storage.TryKeepAside(FileName, out var bad, out var dropped, out var failure))
+            log?.Log($"window state damaged ({problem ?? "unreadable lines"}); kept aside as {bad}, using the default size" +
+                     (dropped == null ? "" : $" (the oldest kept copy, {dropped}, was dropped)"));
         else
         {
             mayWrite = false;

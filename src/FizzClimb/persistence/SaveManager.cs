@@ -75,8 +75,9 @@ public sealed class SaveManager : Component
             BringIntoRange(save);
             return save;
         }
-        if (storage.TryKeepAside(FileName, out var bad, out var failure))
-            engine.log.Log($"The save file could not be read ({error}); it was kept aside as {bad} and a new record is used.");
+        if (storage.TryKeepAside(FileName, out var bad, out var dropped, out var failure))
+            engine.log.Log($"The save file could not be read ({error}); it was kept aside as {bad} and a new record is used." +
+                           (dropped == null ? "" : $" The oldest of {Storage.MaxAsideCopies} kept copies, {dropped}, was dropped."));
         else
         {
             // writing now would replace the only copy of whatever the file holds
