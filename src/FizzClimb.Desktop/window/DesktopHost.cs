@@ -80,7 +80,8 @@ public static class DesktopHost
             MemoryReturn.Trim();
             if (engine.inputSource == null)
             {
-                input = new RaylibInput();
+                input = new RaylibInput { sticky = StickyMouse.Open(out var noSticky) };
+                if (noSticky != null) engine.log.Log($"Mouse: a click let go within one frame may be missed ({noSticky})");
                 engine.inputSource = input;
             }
             engine.input.isDesktop = true;
