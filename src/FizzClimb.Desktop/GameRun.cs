@@ -27,7 +27,7 @@ public static class GameRun
         return engine;
     }
 
-    public static int Run(LaunchOptions o)
+    public static int Run(LaunchOptions o, LossyWriter? stdout = null)
     {
         if (o.headless && !o.bench && o.frames == null && !o.autoplay && o.inputScript == null)
         {
@@ -52,28 +52,37 @@ public static class GameRun
         string? benchDir = null;
         if (o.bench && o.dataDir == null)
             o.dataDir = benchDir = Path.Combine(Path.GetTempPath(), $"fizzclimb-bench-{Environment.ProcessId}");
+        // --trace and --screenshot are checked before the data folder is claimed, so a refusal writes nothing
+        string dataDir = o.dataDir ?? Storage.DefaultDirectory();
+        foreach (var (option, target) in new[] { ("--trace", o.bench ? null : o.trace), ("--screenshot", o.screenshot) })
+        {
+            if (target == null || OutputTarget.Problem(target, dataDir) is not { } problem) continue;
+            Console.Error.WriteLine($"fizzclimb: {option} '{target}': {problem}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        // opened before the claim where its folder is there; in a folder still to be made (the data folder), after it
+        string? traceAt = o.bench ? null : o.trace;
+        FrameTrace? trace = null;
+        if (traceAt != null && Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(traceAt))) && !OpenTrace(traceAt, out trace))
+            return 2;
         // the folder is checked and locked before anything in it is read
         var folderLock = ClaimDataFolder(o, out int refusedWith);
-        if (folderLock == null) return refusedWith;
-        FrameTrace? trace = null;
-        if (o.trace != null && !o.bench)
+        if (folderLock == null)
         {
-            try
-            {
-                trace = FrameTrace.Open(o.trace);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"fizzclimb: --trace {o.trace}: {e.Message}");
-                Console.Error.WriteLine(LaunchOptions.Usage);
-                folderLock.Dispose();
-                return 2;
-            }
+            trace?.Abandon();
+            return refusedWith;
+        }
+        if (traceAt != null && trace == null && !OpenTrace(traceAt, out trace))
+        {
+            folderLock.Dispose();
+            return 2;
         }
         using var signals = o.bench ? null : QuitSignals.Listen();
         try
         {
             using var engine = CreateEngine(o);
+            trace?.Start(engine.log);
             script?.Install(engine);
             int frames;
             if (o.bench)
@@ -88,7 +97,7 @@ public static class GameRun
             else if (o.headless) frames = HeadlessRunner.Run(engine, o, script, trace, signals);
             else frames = DesktopHost.Run(engine, o, trace, signals);
             if (frames < 0) return 1; // no window could be opened, or the screenshot could not be written
-            if (o.report) Console.WriteLine(RunReport.Json(engine, frames));
+            if (o.report) Report(RunReport.Json(engine, frames), stdout);
             StartupPhases.ReportIfAsked();
             return 0;
         }
@@ -98,6 +107,30 @@ public static class GameRun
             folderLock.Dispose();
             if (benchDir != null && Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
         }
+    }
+
+    private static bool OpenTrace(string path, out FrameTrace? trace)
+    {
+        trace = null;
+        try
+        {
+            trace = FrameTrace.Open(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"fizzclimb: --trace '{path}' cannot be opened: {DataFolderCheck.Reason(e)}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return false;
+        }
+    }
+
+    /// <summary>Prints the report; one that cannot be printed is a note on stderr, and the exit code stays the game's.</summary>
+    private static void Report(string json, LossyWriter? stdout)
+    {
+        Console.Out.WriteLine(json);
+        Console.Out.Flush();
+        if (stdout?.problem is { } why) Console.Error.WriteLine($"fizzclimb: the --report line could not be written to stdout: {why}");
     }
 
     /// <summary>The data folder, checked and locked; a refusal is printed with the path and why.</summary>

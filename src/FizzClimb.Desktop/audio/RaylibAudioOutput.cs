@@ -56,6 +56,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private void Open()
     {
         bool device;
+        string? why = null;
         try
         {
             Raylib.InitAudioDevice();
@@ -63,10 +64,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Console.Error.WriteLine($"fizzclimb: no sound ({e.Message})");
+            why = $" ({e.Message})";
             device = false;
         }
-        if (!device) return;
+        if (!device)
+        {
+            Console.Error.WriteLine($"fizzclimb: no sound device could be opened{why}; the game plays on without sound");
+            return;
+        }
         foreach (var name in EffectSynth.Names) Load(name, EffectSynth.Make(name));
         _ready = true;
         bench.StartupPhases.Mark("sound");

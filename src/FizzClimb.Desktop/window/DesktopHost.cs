@@ -60,6 +60,7 @@ public static class DesktopHost
         var fullscreen = new Fullscreen();
         int frames = 0;
         bool shotFailed = false;
+        byte[]? shot = null;
         try
         {
             PlaceWindow(o, remembered);
@@ -80,7 +81,8 @@ public static class DesktopHost
             MemoryReturn.Trim();
             if (engine.inputSource == null)
             {
-                input = new RaylibInput();
+                input = new RaylibInput { sticky = StickyMouse.Open(out var noSticky) };
+                if (noSticky != null) engine.log.Log($"Mouse: a click let go within one frame may be missed ({noSticky})");
                 engine.inputSource = input;
             }
             engine.input.isDesktop = true;
@@ -124,7 +126,7 @@ public static class DesktopHost
                     last = o.frames.HasValue && frames >= o.frames.Value;
                     if (last && o.screenshot != null)
                     {
-                        shotFailed = !Screenshot(o.screenshot);
+                        shot = CaptureScreen();
                         shotTaken = true;
                     }
                 }
@@ -138,11 +140,13 @@ public static class DesktopHost
                 // closed before the frame count: the picture is the state the game was left in
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
-                shotFailed = !Screenshot(o.screenshot);
+                shot = CaptureScreen();
                 Raylib.EndDrawing();
             }
+            // the save comes first; the picture is written after it, so nothing it does can cost the race
             engine.Quit();
             if (remember) SaveWindow(engine, fullscreen);
+            if (o.screenshot != null) shotFailed = shot == null || !WriteScreenshot(o.screenshot, shot);
         }
         finally
         {
@@ -232,8 +236,8 @@ public static class DesktopHost
         new WindowState(w, h, x, y, fullscreen.on).Save(engine.storage, engine.log);
     }
 
-    /// <summary>Writes what has been drawn so far this frame as a PNG; call before EndDrawing.</summary>
-    public static unsafe bool Screenshot(string path)
+    /// <summary>What has been drawn so far this frame as a PNG file's bytes, or null; call before EndDrawing.</summary>
+    public static unsafe byte[]? CaptureScreen()
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -244,20 +248,12 @@ public static class DesktopHost
             fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
             if (png == null || size <= 0)
             {
-                Console.Error.WriteLine($"fizzclimb: could not encode the screenshot for '{path}'");
-                return false;
+                Console.Error.WriteLine("fizzclimb: could not encode the screenshot");
+                return null;
             }
             try
             {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"fizzclimb: could not write the screenshot '{path}': {e.Message}");
-                return false;
+                return new ReadOnlySpan<byte>(png, size).ToArray();
             }
             finally
             {
@@ -267,6 +263,34 @@ public static class DesktopHost
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Writes the picture to a temporary file beside <paramref name="path"/>, flushed and renamed over it, so
+    /// a full disk leaves no torn picture and whatever stands at the name (a FIFO put there since) is replaced,
+    /// never written into.
+    /// </summary>
+    public static bool WriteScreenshot(string path, byte[] png)
+    {
+        string full = Path.GetFullPath(path);
+        string temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                file.Write(png);
+                file.Flush(true);
+            }
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"fizzclimb: could not write the screenshot '{path}': {DataFolderCheck.Reason(e)}");
+            try { File.Delete(temp); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 }

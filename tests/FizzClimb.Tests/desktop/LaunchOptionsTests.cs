@@ -45,6 +45,13 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void A_folder_as_the_input_script_is_called_a_folder()
+    {
+        Assert.Null(LaunchOptions.Parse(["--input", Path.GetTempPath()], out var error));
+        Assert.Contains("is a folder, not a file", error);
+    }
+
+    [Fact]
     public void The_level_message_gives_the_real_range()
     {
         Assert.Null(LaunchOptions.Parse(["--level", "100001"], out var error));
