@@ -48,6 +48,8 @@ public sealed class GameManager : Component
     public bool canDecreaseMultiplier;
     public int coinsCollected;
     public int currentLoginBonus;
+    /// <summary>The kind of hazard that hit the player last.</summary>
+    public HazardKind knockOutCause;
 
     // test overrides (scene data)
     public bool setLevelTest;
@@ -276,7 +278,7 @@ public sealed class GameManager : Component
         engine.audio.Play(winningId == Id.Player ? "win" : "lose");
         if (winningId == Id.none)
         {
-            guiManager?.showFailedScreen();
+            guiManager?.showFailedScreen(knockOutCause);
         }
         else
         {
@@ -336,9 +338,13 @@ public sealed class GameManager : Component
         }
     }
 
-    public void gotHit(Id target)
+    public void gotHit(Id target) => gotHit(target, HazardKind.Unknown);
+
+    /// <summary>A hazard touched a can; <paramref name="cause"/> is what the failed screen names if it knocks the player out.</summary>
+    public void gotHit(Id target, HazardKind cause)
     {
         if (target != Id.Player || !running) return;
+        knockOutCause = cause;
         canDecreaseMultiplier = true;
         for (int i = 0; i < clones.Count; i++) clones[i].die();
         if (sodaCan != null && sodaCan.die())

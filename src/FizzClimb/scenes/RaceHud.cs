@@ -442,7 +442,8 @@ public static class RaceHud
         Shape(badge, ImageShape.Circle, Colours.coral);
         Image(Node("Crack", badge, FailedScreen.crack), Art.Crack, Colours.white);
         Label(Node("Header", card, EndScreen.header), FailedScreen.headerText, Fonts.header, Colours.coral, Fonts.outline);
-        Label(Node("Line", card, FailedScreen.line), FailedScreen.lineText, Fonts.failedLine, Colours.ink);
+        gui.failedLine = Label(Node("Line", card, FailedScreen.line), FailedScreen.lineText, Fonts.failedLine, Colours.ink);
+        gui.knockOutLines = FailedScreen.causeLines;
         // its shop button keeps the plain icon; only its marker announces a new skin
         var shop = ShopButton("FailedShop", card, EndScreen.shopButton, out _, out _, out var dot, withNewIcon: false);
         gui.notification3 = dot;

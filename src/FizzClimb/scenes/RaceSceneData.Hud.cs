@@ -250,6 +250,14 @@ public static partial class RaceSceneData
             public static readonly Spot crack = Mid(Centre, 0f, 0f, 120f, 120f);
             public const string headerText = "Knocked Out!";
             public const string lineText = "Dodge the spikes and saws\nand try again!";
+            /// <summary>The line for each kind of hazard that can knock the can out, in the order of its kinds (the first when none is known).</summary>
+            public static readonly string[] causeLines =
+            [
+                lineText,
+                "A saw knocked you out!\nSteer clear of the blades.",
+                "The spike knocked you out!\nKeep moving and try again!",
+                "The press knocked you out!\nGo through while it's open.",
+            ];
             public const string playText = "Try Again";
         }
 
