@@ -44,6 +44,8 @@ public static class RaceKeyboard
         {
             if (panel == null) continue;
             var group = panel.AddComponent<FocusGroup>();
+            // it pops up while the player may still be steering: the focus stays on the way on
+            group.arrowQuietSeconds = K.endPanelQuietSeconds;
             AddButtons(group, panel, hud);
             navigator.groups.Add(group);
         }
