@@ -42,6 +42,7 @@ public sealed class RaylibInput : IInputSource
         state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)));
         state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)));
         state.SetKey(Key.Enter, !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        state.SetKey(Key.Back, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
 
         float tilt = 0f;
         if (pad)

@@ -52,6 +52,8 @@ public sealed class GuiManager : Component
     /// <summary>The end panel's result line and heading, and its art for a win (the trophy) and for a loss.</summary>
     public TextLabel? resultText, endHeading;
     public SceneObject? winArt, lossArt;
+    /// <summary>"New best!" on the end panel, when the race beat one of the level's records.</summary>
+    public SceneObject? newBest;
     public SceneObject? shopIcon1, shopIcon2;
     public SceneObject? shopIconNewSkin1, shopIconNewSkin2;
     public SceneObject? notification1, notification2, notification3;
@@ -254,6 +256,8 @@ public sealed class GuiManager : Component
         winArt?.SetActive(playerWon);
         lossArt?.SetActive(!playerWon);
     }
+
+    public void showNewBest(bool beaten) => newBest?.SetActive(beaten);
 
     public void showFailedScreen() => showFailedScreen(hazards.HazardKind.Unknown);
 

@@ -25,6 +25,7 @@ public static class RaceKeyboard
 
         var navigator = BuildMarker(scene);
         navigator.groups.Add(pauseFocus);
+        if (hud.recordsFocus != null) navigator.groups.Add(hud.recordsFocus);
 
         // the title: the can first, so Enter or Space starts the game; then the shop and the sound button
         var title = hud.gui.titleAnimator?.gameObject;

@@ -22,7 +22,7 @@ public class KeyboardPlayTests
         race.engine.FindObjectOfType<FocusNavigator>()?.activeGroup?.current?.gameObject.name;
 
     [Fact]
-    public void Title_FocusStartsOnTheCan_ArrowsReachTheShopAndTheSoundButton()
+    public void Title_FocusStartsOnTheCan_ArrowsReachTheShopRecordsAndTheSoundButton()
     {
         using var race = new RaceRun(level: 2);
         race.Step();
@@ -31,6 +31,8 @@ public class KeyboardPlayTests
         Assert.Equal("SoundToggle", Focused(race));
         Press(race, Key.Down);
         Press(race, Key.Down);
+        Assert.Equal("TitleRecords", Focused(race)); // under the can
+        Press(race, Key.Left);
         Assert.Equal("TitleShop", Focused(race));
         Press(race, Key.Up);
         Press(race, Key.Enter);
