@@ -19,6 +19,7 @@ public sealed class RecordsCard : Component
     public TextLabel? levels, times, coins;
     public TextLabel? empty;
     public int rows = 8;
+    public float lineHeight = 38f;
     public string levelPrefix = "";
     public string noValue = "-";
 
@@ -74,10 +75,18 @@ public sealed class RecordsCard : Component
             t.Append(best.bestMillis > 0 ? FinishTime(best.bestMillis) : noValue);
             c.Append(best.hasCoins ? Number(best.mostCoins) : noValue);
         }
-        if (levels != null) levels.text = l.ToString();
-        if (times != null) times.text = t.ToString();
-        if (coins != null) coins.text = c.ToString();
+        Column(levels, l.ToString(), shown);
+        Column(times, t.ToString(), shown);
+        Column(coins, c.ToString(), shown);
         empty?.gameObject.SetActive(r.levels.Count == 0);
+    }
+
+    private void Column(TextLabel? label, string text, int lines)
+    {
+        if (label == null) return;
+        label.text = text;
+        var rect = label.GetComponent<UiRect>();
+        if (rect != null) rect.height = Math.Max(1, Math.Min(lines, rows)) * lineHeight;
     }
 
     /// <summary>Minutes, seconds and tenths: "1:05.3".</summary>

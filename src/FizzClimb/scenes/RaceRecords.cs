@@ -48,6 +48,7 @@ public static class RaceRecords
         records.coins = Label(Node("MostCoins", card, R.coinsColumn), "", Fonts.records, Colours.ink, 0f, TextAlign.Right);
         records.empty = Label(Node("Empty", card, R.emptyLine), R.emptyText, Fonts.records, Colours.grape);
         records.rows = R.rows;
+        records.lineHeight = R.lineHeight;
         records.levelPrefix = R.levelPrefix;
 
         var close = Node("RecordsClose", card, R.close);

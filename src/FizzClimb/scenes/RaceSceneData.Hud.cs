@@ -296,7 +296,7 @@ public static partial class RaceSceneData
             public static readonly Spot rule = Mid(TopCentre, 0f, -375f, 420f, 6f);
             /// <summary>Per level, the latest first: the level, its best finish time, the most coins a race paid out.</summary>
             public static readonly Spot levelColumn = new(TopLeft, new(50f, -440f), new(140f, 340f), TopLeft);
-            public static readonly Spot timeColumn = new(TopLeft, new(190f, -440f), new(130f, 340f), TopLeft);
+            public static readonly Spot timeColumn = new(TopLeft, new(150f, -440f), new(150f, 340f), TopLeft);
             public static readonly Spot coinsColumn = new(TopRight, new(-50f, -440f), new(150f, 340f), TopRight);
             public static readonly System.Numerics.Vector2 headingLift = new(0f, 46f);
             public static readonly System.Numerics.Vector2 headingSize = new(160f, 40f);
@@ -304,6 +304,8 @@ public static partial class RaceSceneData
             public const string timeHeading = "Best time";
             public const string coinsHeading = "Most coins";
             public const int rows = 8;
+            /// <summary>A column's box grows by this per row, from its top, so the list starts under its heading.</summary>
+            public const float lineHeight = 38f;
             public const string levelPrefix = "";
             public static readonly Spot emptyLine = Mid(TopCentre, 0f, -520f, 460f, 100f);
             public const string emptyText = "No races yet:\nyour best results show here.";

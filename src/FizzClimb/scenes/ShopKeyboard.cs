@@ -22,6 +22,11 @@ public static class ShopKeyboard
         navigator.marker = UiBlocks.FocusOutline(root, ShopSceneData.Focus.colour, ShopSceneData.Focus.line, ShopSceneData.Focus.corner);
 
         var popUp = machine.popUp;
+        var backKey = root.AddComponent<ShopBackKey>();
+        backKey.popUp = popUp;
+        backKey.close = close;
+        backKey.back = back;
+
         var shelf = root.AddComponent<FocusGroup>();
         if (popUp != null) shelf.isOpen = () => !popUp.activeSelf;
         int columns = ShopSceneData.Shelves.columns;

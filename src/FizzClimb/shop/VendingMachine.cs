@@ -101,6 +101,7 @@ public sealed class VendingMachine : Component
             engine.audio.Play(BuySound);
             showPopUp(id);
         }
+        else if (lockedSkins.Count > 0) vMGuiManager?.showNeedMore();
         SaveManager.instance!.saveGame();
     }
 }

@@ -101,4 +101,52 @@ public class ShopNoteTests : IDisposable
         Assert.True(Find(engine, "PopUp").activeSelf);
         Assert.False(note.activeInHierarchy); // the new can's preview takes its place
     }
+
+    [Theory]
+    [InlineData(0, false, "Need 1001 more")]
+    [InlineData(999, false, "Need 2 more")]
+    [InlineData(1000, false, "Need 1 more")]   // the wallet must hold more than the price
+    [InlineData(1001, true, null)]
+    public void Buy_LooksDisabledWhileTheCoinsFallShort_AndSaysHowManyMoreWhenPressed(int coins, bool enabled, string? note)
+    {
+        using var engine = OpenShop(unlocked: 1, coins: coins);
+        var buy = Find(engine, "Buy");
+        var gui = engine.FindObjectOfType<VMGuiManager>()!;
+        Assert.Equal(enabled ? ShopSceneData.Controls.buy : ShopSceneData.Controls.buyDisabled, buy.GetComponent<UiImage>()!.colour);
+        Assert.Equal(enabled, gui.canAfford);
+
+        ShopTestKit.Tap(engine, _pointer, ShopTestKit.ScreenPointOf(engine, buy));
+        var needMore = Find(engine, "NeedMore");
+        Assert.Equal(note != null, needMore.activeSelf);
+        if (note == null) return;
+        Assert.Equal(note, gui.needMoreLabel!.text);
+        Assert.Equal(coins, CoinCountManager.instance!.Coins);
+        Assert.False(Find(engine, "PopUp").activeSelf);
+        ShopTestKit.Frames(engine, (int)(ShopSceneData.Controls.needMoreSeconds * 60) + 2);
+        Assert.False(needMore.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Back)]   // a gamepad's B
+    public void EscapeOrB_ClosesThePreviewFirst_ThenLeavesTheShop(Key key)
+    {
+        using var engine = OpenShop(unlocked: 1);
+        TapCan(engine, 0);
+        var popUp = Find(engine, "PopUp");
+        Assert.True(popUp.activeSelf);
+        void Press()
+        {
+            engine.input.SetKey(key, true);
+            engine.Frame(ShopTestKit.Frame);
+            engine.input.SetKey(key, false);
+            engine.Frame(ShopTestKit.Frame);
+        }
+        Press();
+        Assert.False(popUp.activeSelf);
+        Assert.Equal(ShopScene.Name, engine.sceneName);
+        Press();
+        ShopTestKit.Frames(engine, 30);
+        Assert.Equal(RaceScene.Name, engine.sceneName);
+    }
 }
