@@ -81,6 +81,12 @@ public static class ShopScene
         drop.dropHeight = D.PopUp.dropHeight / D.View.canvasUnitsPerWorldUnit;
         drop.seconds = D.PopUp.dropSeconds;
         container.SetActive(false);
+        var moment = shop.AddComponent<VendingMoment>();
+        moment.can = container;
+        moment.dropSeconds = D.Vending.dropSeconds;
+        moment.restSeconds = D.Vending.restSeconds;
+        moment.shelfScale = D.Shelves.canScale / D.PopUp.canScale;
+        machine.moment = moment;
 
         // ---- in front of the world: glass, the preview's controls, the way back ----
         var frontRoot = scene.Add("ShopFront");

@@ -214,6 +214,13 @@ public static class ShopSceneData
     }
 
     /// <summary>The preview pop-up, in the tray's frame.</summary>
+    /// <summary>A purchase: the can won drops from its shelf into the tray, rests, and the preview opens.</summary>
+    public static class Vending
+    {
+        public const float dropSeconds = 0.6f;
+        public const float restSeconds = 0.4f;
+    }
+
     public static class PopUp
     {
         public static readonly Vector2 can = new(-205f, 0f);
