@@ -27,6 +27,7 @@ public sealed class RaylibInput : IInputSource
         (Key.Space, [KeyboardKey.Space], GamepadButton.RightFaceDown),
         (Key.Escape, [KeyboardKey.Escape], GamepadButton.MiddleRight),
         (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter], GamepadButton.Unknown),
+        (Key.Back, [], GamepadButton.RightFaceRight),
     ];
 
     private readonly PointerTouch _pointer = new();

@@ -1,3 +1,4 @@
+using FizzClimb.hazards;
 using FizzClimb.match;
 using FizzClimb.platform;
 
@@ -42,7 +43,7 @@ public sealed class HitDetection : Component
         if (gm == null) return;
         string otherTag = other.gameObject.tag;
         if (string.Equals(otherTag, CoinTag, StringComparison.Ordinal) && hitboxEnabled) gm.coinHit(id);
-        if (string.Equals(otherTag, HazardTag, StringComparison.Ordinal) && hurtboxEnabled) gm.gotHit(id);
+        if (string.Equals(otherTag, HazardTag, StringComparison.Ordinal) && hurtboxEnabled) gm.gotHit(id, HazardKinds.Of(other.gameObject));
         if (string.Equals(otherTag, ItemTag, StringComparison.Ordinal) && hitboxEnabled) gm.gotItem(id);
         if (string.Equals(otherTag, MagnetTag, StringComparison.Ordinal)) { } // a magnet acts through its own force
         if (string.Equals(otherTag, BubbleTag, StringComparison.Ordinal) && hitboxEnabled) gm.gotBubble(id);

@@ -46,9 +46,14 @@ public sealed class GuiManager : Component
     public SceneObject? tutorialPanel;
     public SceneObject? tutorialAnimation, tutorialAnimationReverse;
     public SceneObject? endGamePanel, failedPanel;
+    /// <summary>The failed screen's line, and what it says for each <see cref="hazards.HazardKind"/>, in its order.</summary>
+    public TextLabel? failedLine;
+    public string[] knockOutLines = [];
     /// <summary>The end panel's result line and heading, and its art for a win (the trophy) and for a loss.</summary>
     public TextLabel? resultText, endHeading;
     public SceneObject? winArt, lossArt;
+    /// <summary>"New best!" on the end panel, when the race beat one of the level's records.</summary>
+    public SceneObject? newBest;
     public SceneObject? shopIcon1, shopIcon2;
     public SceneObject? shopIconNewSkin1, shopIconNewSkin2;
     public SceneObject? notification1, notification2, notification3;
@@ -239,6 +244,7 @@ public sealed class GuiManager : Component
         SetText(multiplier, coinsCollected == 0 ? NoCoinsMultiplierText : "X" + Integer(totalCoins / coinsCollected));
         // a multiplier below zero takes coins back: show "-10", not "+-10"
         SetText(totalCoinsText, totalCoins < 0 ? Integer(totalCoins) : "+" + Integer(totalCoins));
+        hideRaceMultiplier();
         endGamePanel?.SetActive(true);
     }
 
@@ -251,7 +257,21 @@ public sealed class GuiManager : Component
         lossArt?.SetActive(!playerWon);
     }
 
-    public void showFailedScreen() => failedPanel?.SetActive(true);
+    public void showNewBest(bool beaten) => newBest?.SetActive(beaten);
+
+    public void showFailedScreen() => showFailedScreen(hazards.HazardKind.Unknown);
+
+    /// <summary>The failed screen, saying what knocked the can out.</summary>
+    public void showFailedScreen(hazards.HazardKind cause)
+    {
+        int i = (int)cause;
+        if (i >= 0 && i < knockOutLines.Length) SetText(failedLine, knockOutLines[i]);
+        hideRaceMultiplier();
+        failedPanel?.SetActive(true);
+    }
+
+    /// <summary>The large multiplier would show half-hidden behind an end panel's emblem: it goes when a panel opens.</summary>
+    private void hideRaceMultiplier() => height?.gameObject.parent?.SetActive(false);
 
     // ---- screen fitting ----
 

@@ -37,7 +37,8 @@ public sealed class PauseMenu : Component
 
     public void open()
     {
-        if (panel == null || isOpen || GameManager.instance is not { state: not RaceState.Ended }) return;
+        // a card that already holds the game still (the records) keeps the key for itself
+        if (panel == null || isOpen || engine.paused || GameManager.instance is not { state: not RaceState.Ended }) return;
         panel.SetActive(true);
         engine.paused = true;
         sound?.refresh();

@@ -48,6 +48,10 @@ public sealed class GameManager : Component
     public bool canDecreaseMultiplier;
     public int coinsCollected;
     public int currentLoginBonus;
+    /// <summary>The kind of hazard that hit the player last.</summary>
+    public HazardKind knockOutCause;
+    /// <summary>Game time at the launch, from which a race's finish time counts.</summary>
+    public double launchTime;
 
     // test overrides (scene data)
     public bool setLevelTest;
@@ -200,6 +204,7 @@ public sealed class GameManager : Component
 
     public void finishCharging()
     {
+        launchTime = engine.time.time;
         guiManager?.hideTitleScreen();
         if (sodaCan != null)
         {
@@ -273,10 +278,15 @@ public sealed class GameManager : Component
         spawnerManager?.stopSpawning();
         winningId = goal?.getWinningId() ?? Id.none;
         var wallet = CoinCountManager.instance!;
+        int payout = currentMultiplier * coinsCollected;
+        var outcome = winningId == Id.Player ? RaceOutcome.Win : winningId == Id.Computer ? RaceOutcome.Loss : RaceOutcome.KnockOut;
+        // a knock-out pays nothing out: the coins picked up on the way are what it earned
+        bool newBest = RecordsManager.instance?.recordRace(level, outcome, (float)(engine.time.time - launchTime), payout,
+            outcome == RaceOutcome.KnockOut ? coinsCollected : payout) ?? false;
         engine.audio.Play(winningId == Id.Player ? "win" : "lose");
         if (winningId == Id.none)
         {
-            guiManager?.showFailedScreen();
+            guiManager?.showFailedScreen(knockOutCause);
         }
         else
         {
@@ -288,9 +298,10 @@ public sealed class GameManager : Component
             wallet.updateCoinCount(currentMultiplier * coinsCollected - coinsCollected);
             // the counter shows what the wallet (and the save) now holds, not the balance before the payout
             guiManager?.updateCoins(wallet.Coins);
-            guiManager?.showEndScreen(false, coinsCollected, currentMultiplier * coinsCollected);
+            guiManager?.showEndScreen(false, coinsCollected, payout);
             // the end screen itself reads the same for both outcomes; the result line says who won
             guiManager?.showRaceResult(winningId == Id.Player);
+            guiManager?.showNewBest(newBest);
         }
         int price = SkinManager.instance!.getSkinPrice();
         if (price > 0 && (float)wallet.Coins > price) guiManager?.showNotification();
@@ -336,9 +347,13 @@ public sealed class GameManager : Component
         }
     }
 
-    public void gotHit(Id target)
+    public void gotHit(Id target) => gotHit(target, HazardKind.Unknown);
+
+    /// <summary>A hazard touched a can; <paramref name="cause"/> is what the failed screen names if it knocks the player out.</summary>
+    public void gotHit(Id target, HazardKind cause)
     {
         if (target != Id.Player || !running) return;
+        knockOutCause = cause;
         canDecreaseMultiplier = true;
         for (int i = 0; i < clones.Count; i++) clones[i].die();
         if (sodaCan != null && sodaCan.die())

@@ -11,6 +11,11 @@ public sealed class FocusGroup : Component
     public List<Focusable> controls = new();
     public int priority;
     public Func<bool>? isOpen;
+    /// <summary>
+    /// For a screen that pops up in the middle of play: for this long after it gets the focus the arrow keys do
+    /// not move it, and arrows already held then do not move it until they are let go.
+    /// </summary>
+    public float arrowQuietSeconds;
 
     /// <summary>Index in <see cref="controls"/> of the focused control; -1 for none.</summary>
     public int focused = -1;

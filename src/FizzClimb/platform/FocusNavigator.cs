@@ -23,6 +23,9 @@ public sealed class FocusNavigator : Component
 
     private FocusGroup? _group;
     private bool _keysInUse;
+    /// <summary>Arrows held when the group got the focus (bit per key), ignored until let go; and the end of its quiet time.</summary>
+    private int _heldArrows;
+    private double _quietUntil;
 
     public FocusNavigator() => runsWhilePaused = true;
 
@@ -46,13 +49,24 @@ public sealed class FocusNavigator : Component
         var g = _group;
         if (g != null)
         {
-            if (input.GetKeyDown(Key.Up)) Move(g, new Vector2(0f, 1f));
-            else if (input.GetKeyDown(Key.Down)) Move(g, new Vector2(0f, -1f));
-            else if (input.GetKeyDown(Key.Left)) Move(g, new Vector2(-1f, 0f));
-            else if (input.GetKeyDown(Key.Right)) Move(g, new Vector2(1f, 0f));
+            if (Arrow(input, Key.Up)) Move(g, new Vector2(0f, 1f));
+            else if (Arrow(input, Key.Down)) Move(g, new Vector2(0f, -1f));
+            else if (Arrow(input, Key.Left)) Move(g, new Vector2(-1f, 0f));
+            else if (Arrow(input, Key.Right)) Move(g, new Vector2(1f, 0f));
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) g.current?.Submit();
         }
         Refresh(); // a press may have closed the group or opened another
+    }
+
+    private static int Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key) ? 1 << (int)key : 0;
+
+    /// <summary>A press of an arrow that may move the focus: not in the group's quiet time, not one held since it opened.</summary>
+    private bool Arrow(InputState input, Key key)
+    {
+        int bit = 1 << (int)key;
+        if ((_heldArrows & bit) != 0 && !input.GetKey(key)) _heldArrows &= ~bit;
+        if (!input.GetKeyDown(key)) return false;
+        return (_heldArrows & bit) == 0 && engine.time.unscaledTime >= _quietUntil;
     }
 
     // once a frame, after every tick has had its say about the focus
@@ -73,6 +87,11 @@ public sealed class FocusNavigator : Component
         {
             _group = best;
             best?.FocusFirst();
+            // a steering key still down (or just pressed) as the screen opens is not meant for it
+            var input = Input;
+            float quiet = best?.arrowQuietSeconds ?? 0f;
+            _heldArrows = quiet > 0f ? Held(input, Key.Up) | Held(input, Key.Down) | Held(input, Key.Left) | Held(input, Key.Right) : 0;
+            _quietUntil = engine.time.unscaledTime + quiet;
         }
         if (best != null && best.current is not { canFocus: true }) best.FocusFirst();
     }

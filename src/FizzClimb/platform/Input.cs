@@ -6,7 +6,8 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
 
-public enum Key { Left, Right, Up, Down, Space, Escape, Enter }
+/// <summary>The keys the game reads; Back is a gamepad's B, which leaves a screen as Escape does.</summary>
+public enum Key { Left, Right, Up, Down, Space, Escape, Enter, Back }
 
 /// <summary>What an input backend reports for one frame. Positions are screen pixels, origin bottom-left.</summary>
 public interface IInputSource
@@ -28,7 +29,7 @@ public interface IInputFilter
 public sealed class InputState
 {
     private readonly Touch[] _touches = new Touch[10];
-    public const int KeyCount = (int)Key.Enter + 1;
+    public const int KeyCount = (int)Key.Back + 1;
     private readonly bool[] _keys = new bool[KeyCount];
     private readonly bool[] _seen = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];

@@ -28,7 +28,7 @@ public static class RaceHud
         var container = BuildContainer(root, gui, out var progress, out var progressFill, out var soundToggle, out var rivalMarker);
         gui.hudContainer = container;
         BuildTutorial(root, gui);
-        var titleShop = BuildTitle(root, gui, out var playerMarker, out var chargeMeter);
+        var titleShop = BuildTitle(root, gui, out var playerMarker, out var chargeMeter, out var titleRecords);
         BuildCountDown(root, gui);
         var makeRoom = playerMarker.gameObject.AddComponent<MakeRoomFor>();
         makeRoom.other = gui.countDown;
@@ -36,6 +36,8 @@ public static class RaceHud
         makeRoom.shrinkTo = Charging.playerGiveWayScale;
         var (endPlay, endShop) = BuildEndScreen(root, gui);
         var (failedPlay, failedShop) = BuildFailedScreen(root, gui);
+        var (records, recordsFocus) = RaceRecords.BuildCard(scene);
+        titleRecords.onClick += records.open;
 
         var input = new SceneObject("CanInputArea", root).AddComponent<UiRect>();
         input.anchor = BottomCentre;
@@ -60,6 +62,8 @@ public static class RaceHud
             rivalMarker = rivalMarker,
             playerMarker = playerMarker,
             chargeMeter = chargeMeter,
+            recordsCard = records,
+            recordsFocus = recordsFocus,
         };
         parts.warnings.AddRange(markers.warnings);
         parts.playAgainButtons.Add(endPlay);
@@ -260,7 +264,8 @@ public static class RaceHud
 
     // ---- title ----
 
-    private static UiButton BuildTitle(SceneObject root, GuiManager gui, out FollowOnScreen playerMarker, out ChargeMeter chargeMeter)
+    private static UiButton BuildTitle(SceneObject root, GuiManager gui, out FollowOnScreen playerMarker, out ChargeMeter chargeMeter,
+        out UiButton recordsButton)
     {
         var screen = Stretch("TitleScreen", root);
         // both live on the title screen, so they go with it at the launch
@@ -283,6 +288,7 @@ public static class RaceHud
         gui.shopIcon1 = icon;
         gui.shopIconNewSkin1 = newIcon;
         gui.notification1 = dot;
+        recordsButton = RaceRecords.TitleButton(bar);
 
         float c = Title.clearSeconds, b = Title.dragBob;
         var controller = new AnimatorController("Idle")
@@ -401,6 +407,7 @@ public static class RaceHud
         Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
         var card = Node("Card", panel, EndScreen.card);
         Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
+        card.AddComponent<KeepInside>().margin = EndScreen.margin;
         // the trophy only for a win, the medal for a loss: the result sets which shows
         var trophy = Node("Trophy", card, EndScreen.badge);
         Image(trophy, Art.Trophy, Colours.white);
@@ -422,6 +429,12 @@ public static class RaceHud
         Image(Node("TotalIcon", card, EndScreen.totalIcon), Art.CoinIcon, Colours.white);
         gui.totalCoinsText = Label(Node("Total", card, EndScreen.total), "+0", Fonts.endTotal, Colours.sunny, Fonts.bigOutline, TextAlign.Left);
 
+        var best = Node("NewBest", card, EndScreen.newBest);
+        Shape(best, ImageShape.RoundedRectangle, Colours.grape, RaceSceneData.Hud.Top.pillCorner);
+        Label(Stretch("NewBestText", best), EndScreen.newBestText, Fonts.newBest, Colours.white, Fonts.outline);
+        best.SetActive(false);
+        gui.newBest = best;
+
         var shop = ShopButton("EndShop", card, EndScreen.shopButton, out var icon, out var newIcon, out var dot);
         gui.shopIcon2 = icon;
         gui.shopIconNewSkin2 = newIcon;
@@ -438,11 +451,13 @@ public static class RaceHud
         Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
         var card = Node("Card", panel, FailedScreen.card);
         Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
+        card.AddComponent<KeepInside>().margin = EndScreen.margin;
         var badge = Node("CrackBadge", card, EndScreen.badge);
         Shape(badge, ImageShape.Circle, Colours.coral);
         Image(Node("Crack", badge, FailedScreen.crack), Art.Crack, Colours.white);
         Label(Node("Header", card, EndScreen.header), FailedScreen.headerText, Fonts.header, Colours.coral, Fonts.outline);
-        Label(Node("Line", card, FailedScreen.line), FailedScreen.lineText, Fonts.failedLine, Colours.ink);
+        gui.failedLine = Label(Node("Line", card, FailedScreen.line), FailedScreen.lineText, Fonts.failedLine, Colours.ink);
+        gui.knockOutLines = FailedScreen.causeLines;
         // its shop button keeps the plain icon; only its marker announces a new skin
         var shop = ShopButton("FailedShop", card, EndScreen.shopButton, out _, out _, out var dot, withNewIcon: false);
         gui.notification3 = dot;

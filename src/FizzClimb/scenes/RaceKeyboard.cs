@@ -25,6 +25,7 @@ public static class RaceKeyboard
 
         var navigator = BuildMarker(scene);
         navigator.groups.Add(pauseFocus);
+        if (hud.recordsFocus != null) navigator.groups.Add(hud.recordsFocus);
 
         // the title: the can first, so Enter or Space starts the game; then the shop and the sound button
         var title = hud.gui.titleAnimator?.gameObject;
@@ -44,6 +45,8 @@ public static class RaceKeyboard
         {
             if (panel == null) continue;
             var group = panel.AddComponent<FocusGroup>();
+            // it pops up while the player may still be steering: the focus stays on the way on
+            group.arrowQuietSeconds = K.endPanelQuietSeconds;
             AddButtons(group, panel, hud);
             navigator.groups.Add(group);
         }

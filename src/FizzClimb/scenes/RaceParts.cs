@@ -35,6 +35,9 @@ public sealed class RaceHudParts
     public ProgressMarker? rivalMarker;
     public FollowOnScreen? playerMarker;
     public ChargeMeter? chargeMeter;
+    /// <summary>The records card the title's button opens, and its focus group.</summary>
+    public RecordsCard? recordsCard;
+    public FocusGroup? recordsFocus;
 }
 
 /// <summary>What the cans builder hands on.</summary>

@@ -56,6 +56,7 @@ public static class LongLived
         var save = scene.Add("SaveManager").AddComponent<SaveManager>();
         save.testResetSave = overrides.resetSave;
         scene.Add("CoinCountManager").AddComponent<CoinCountManager>();
+        scene.Add("RecordsManager").AddComponent<RecordsManager>();
         var skins = scene.Add("SkinManager").AddComponent<SkinManager>();
         foreach (var skin in SkinCatalogue.Skins)
         {

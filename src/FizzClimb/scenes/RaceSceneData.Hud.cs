@@ -76,6 +76,9 @@ public static partial class RaceSceneData
             public const float button = 44f;
             public const float buttonSmall = 26f;
             public const float failedLine = 32f;
+            public const float newBest = 30f;
+            public const float records = 34f;
+            public const float recordsHeading = 28f;
             public const float outline = 3f;
             public const float bigOutline = 6f;
         }
@@ -237,6 +240,11 @@ public static partial class RaceSceneData
             public static readonly Spot total = new(Centre, new(-76f, -100f), new(300f, 100f), Left);
             public static readonly Spot shopButton = Mid(BottomCentre, -160f, 80f, 120f, 110f);
             public static readonly Spot playButton = Mid(BottomCentre, 70f, 80f, 280f, 110f);
+            /// <summary>Under the total, above the buttons: shown when the race beat one of the level's records.</summary>
+            public static readonly Spot newBest = Mid(Centre, 0f, -180f, 220f, 48f);
+            public const string newBestText = "New best!";
+            /// <summary>Kept around the card on a window too narrow for it: it shrinks to fit.</summary>
+            public const float margin = 24f;
             public const float corner = 0.12f;
             public const string headerText = FizzClimb.hud.GuiManager.WinHeading;
             public const string playText = "Continue";
@@ -250,7 +258,59 @@ public static partial class RaceSceneData
             public static readonly Spot crack = Mid(Centre, 0f, 0f, 120f, 120f);
             public const string headerText = "Knocked Out!";
             public const string lineText = "Dodge the spikes and saws\nand try again!";
+            /// <summary>The line for each kind of hazard that can knock the can out, in the order of its kinds (the first when none is known).</summary>
+            public static readonly string[] causeLines =
+            [
+                lineText,
+                "A saw knocked you out!\nSteer clear of the blades.",
+                "The spike knocked you out!\nKeep moving and try again!",
+                "The press knocked you out!\nGo through while it's open.",
+            ];
             public const string playText = "Try Again";
+        }
+
+        /// <summary>The records card, opened from the title; the game stands still under it.</summary>
+        public static class RecordsScreen
+        {
+            /// <summary>
+            /// Beside the shop on the title's bar. The row goes on to the right with room for two more buttons of this
+            /// size (settings, quit) before the right panel on the narrowest shape (600 units).
+            /// </summary>
+            public static readonly Spot titleButton = At(BottomLeft, 215f, 60f, 100f, 110f);
+            public static readonly Spot titleIcon = Mid(Centre, 0f, 12f, 66f, 66f);
+            public static readonly Spot titleLabel = Mid(BottomCentre, 0f, 14f, 100f, 28f);
+            public const string titleText = "Records";
+
+            /// <summary>Above the HUD and the end panels, under the pause menu.</summary>
+            public const int sortingOrder = 40;
+            public const int focusPriority = 5;
+            public const float margin = 24f;
+            public static readonly Spot card = Mid(Centre, 0f, 0f, 520f, 900f);
+            public static readonly Spot badge = Mid(TopCentre, 0f, 10f, 150f, 150f);
+            public static readonly Spot header = Mid(TopCentre, 0f, -120f, 460f, 80f);
+            public const string headerText = "Records";
+            /// <summary>The overall counts: their names on the left, the figures on the right, one a line.</summary>
+            public static readonly Spot countNames = new(TopLeft, new(50f, -170f), new(300f, 180f), TopLeft);
+            public static readonly Spot counts = new(TopRight, new(-50f, -170f), new(200f, 180f), TopRight);
+            public const string countNamesText = "Races run\nWins\nKnock-outs\nCoins earned";
+            public static readonly Spot rule = Mid(TopCentre, 0f, -375f, 420f, 6f);
+            /// <summary>Per level, the latest first: the level, its best finish time, the most coins a race paid out.</summary>
+            public static readonly Spot levelColumn = new(TopLeft, new(50f, -440f), new(140f, 340f), TopLeft);
+            public static readonly Spot timeColumn = new(TopLeft, new(150f, -440f), new(150f, 340f), TopLeft);
+            public static readonly Spot coinsColumn = new(TopRight, new(-50f, -440f), new(150f, 340f), TopRight);
+            public static readonly System.Numerics.Vector2 headingLift = new(0f, 46f);
+            public static readonly System.Numerics.Vector2 headingSize = new(160f, 40f);
+            public const string levelHeading = "Level";
+            public const string timeHeading = "Best time";
+            public const string coinsHeading = "Most coins";
+            public const int rows = 8;
+            /// <summary>A column's box grows by this per row, from its top, so the list starts under its heading.</summary>
+            public const float lineHeight = 38f;
+            public const string levelPrefix = "";
+            public static readonly Spot emptyLine = Mid(TopCentre, 0f, -520f, 460f, 100f);
+            public const string emptyText = "No races yet:\nyour best results show here.";
+            public static readonly Spot close = Mid(BottomCentre, 0f, 80f, 280f, 110f);
+            public const string closeText = "Close";
         }
 
         public static class Buttons

@@ -15,6 +15,9 @@ public static partial class RaceSceneData
         /// <summary>The box the focus outlines around the can on the title, in world units.</summary>
         public static readonly Vector2 canFocusSize = new(1.25f, 1.6f);
 
+        /// <summary>How long after an end panel opens the arrow keys leave its focus on the main button.</summary>
+        public const float endPanelQuietSeconds = 0.6f;
+
         public const int markerSortingOrder = 60;
         public const float markerMargin = 10f;
         public const float markerLine = 7f;

@@ -22,8 +22,16 @@ public static class ShopKeyboard
         navigator.marker = UiBlocks.FocusOutline(root, ShopSceneData.Focus.colour, ShopSceneData.Focus.line, ShopSceneData.Focus.corner);
 
         var popUp = machine.popUp;
+        var backKey = root.AddComponent<ShopBackKey>();
+        backKey.popUp = popUp;
+        backKey.close = close;
+        backKey.back = back;
+        backKey.moment = machine.moment;
+
         var shelf = root.AddComponent<FocusGroup>();
-        if (popUp != null) shelf.isOpen = () => !popUp.activeSelf;
+        var moment = machine.moment;
+        // a purchase dropping into the tray holds the keys: the press that skips it does nothing else
+        shelf.isOpen = () => (popUp == null || !popUp.activeSelf) && (moment == null || !moment.holdsInput);
         int columns = ShopSceneData.Shelves.columns;
         for (int i = 0; i < machine.sodas.Count; i++)
         {
@@ -45,6 +53,7 @@ public static class ShopKeyboard
         {
             var preview = popUp.AddComponent<FocusGroup>();
             preview.priority = PreviewPriority;
+            preview.isOpen = () => moment == null || !moment.holdsInput;
             preview.controls.Add(select.gameObject.AddComponent<Focusable>());
             preview.controls.Add(close.gameObject.AddComponent<Focusable>());
             navigator.groups.Add(preview);

@@ -81,6 +81,12 @@ public static class ShopScene
         drop.dropHeight = D.PopUp.dropHeight / D.View.canvasUnitsPerWorldUnit;
         drop.seconds = D.PopUp.dropSeconds;
         container.SetActive(false);
+        var moment = shop.AddComponent<VendingMoment>();
+        moment.can = container;
+        moment.dropSeconds = D.Vending.dropSeconds;
+        moment.restSeconds = D.Vending.restSeconds;
+        moment.shelfScale = D.Shelves.canScale / D.PopUp.canScale;
+        machine.moment = moment;
 
         // ---- in front of the world: glass, the preview's controls, the way back ----
         var frontRoot = scene.Add("ShopFront");
@@ -106,6 +112,7 @@ public static class ShopScene
         };
         popUp.SetActive(false);
 
+        BuildNeedMoreNote(front, gui);
         var note = BuildLockedNote(front);
         var hint = shop.AddComponent<LockedHint>();
         hint.hint = note;
@@ -263,6 +270,19 @@ public static class ShopScene
         return tag;
     }
 
+    /// <summary>"Need N more" over the buy control, in front of the glass; hidden until BUY is pressed short of coins.</summary>
+    private static void BuildNeedMoreNote(SceneObject front, VMGuiManager gui)
+    {
+        var note = Element(front, "NeedMore", D.Controls.needMoreCentre, D.Controls.needMoreSize + new Vector2(2f * D.LockedNote.edgeWidth));
+        Shape(note, ImageShape.RoundedRectangle, D.LockedNote.edge, 0.4f);
+        Shape(Element(note, "Panel", Vector2.Zero, D.Controls.needMoreSize), ImageShape.RoundedRectangle, D.LockedNote.panel, 0.4f);
+        gui.needMoreLabel = Label(note, "Text", Vector2.Zero, D.Controls.needMoreSize, "", D.Controls.needMoreTextSize, D.LockedNote.titleColour);
+        gui.needMoreFormat = D.Controls.needMoreFormat;
+        gui.needMoreSeconds = D.Controls.needMoreSeconds;
+        note.SetActive(false);
+        gui.needMore = note;
+    }
+
     /// <summary>A dark note with a lock, hidden until a locked can is tapped.</summary>
     private static SceneObject BuildLockedNote(SceneObject cabinet)
     {
@@ -314,6 +334,12 @@ public static class ShopScene
 
         var buy = Button(cabinet, "Buy", D.Controls.buyCentre, D.Controls.buySize, D.Controls.buy, D.Controls.buyText, D.Controls.buyTextSize);
         buy.onClick = machine.buySkin;
+        gui.buyFace = buy.GetComponent<UiImage>();
+        gui.buyLabel = buy.gameObject.GetComponentInChildren<TextLabel>();
+        gui.buyColour = D.Controls.buy;
+        gui.buyDisabledColour = D.Controls.buyDisabled;
+        gui.buyTextColour = D.textOnColour;
+        gui.buyDisabledTextColour = D.Controls.buyDisabledText;
         return new ControlParts(coins, price, buy, soldOut);
     }
 

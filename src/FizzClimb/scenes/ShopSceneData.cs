@@ -178,6 +178,15 @@ public static class ShopSceneData
         public static readonly Vector2 buyCentre = new(227f, -275f);
         public static readonly Vector2 buySize = new(166f, 110f);
         public static readonly Colour buy = Colour.Hex(0x8AC926);
+        /// <summary>BUY while the coins fall short: greyed, its text dimmed.</summary>
+        public static readonly Colour buyDisabled = Colour.Hex(0x8E9AAF);
+        public static readonly Colour buyDisabledText = Colour.Hex(0xFFFFFF, 0.6f);
+        /// <summary>"Need N more", over the buy control when it is pressed without enough coins.</summary>
+        public static readonly Vector2 needMoreCentre = new(170f, -178f);
+        public static readonly Vector2 needMoreSize = new(280f, 64f);
+        public const string needMoreFormat = "Need {0} more";
+        public const float needMoreTextSize = 32f;
+        public const float needMoreSeconds = 1.6f;
         public const string buyText = "BUY";
         public const float buyTextSize = 54f;
         public const string soldOutText = "SOLD\nOUT";
@@ -205,6 +214,13 @@ public static class ShopSceneData
     }
 
     /// <summary>The preview pop-up, in the tray's frame.</summary>
+    /// <summary>A purchase: the can won drops from its shelf into the tray, rests, and the preview opens.</summary>
+    public static class Vending
+    {
+        public const float dropSeconds = 0.6f;
+        public const float restSeconds = 0.4f;
+    }
+
     public static class PopUp
     {
         public static readonly Vector2 can = new(-205f, 0f);

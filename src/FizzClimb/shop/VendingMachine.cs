@@ -17,6 +17,8 @@ public sealed class VendingMachine : Component
     public SceneObject? popUpCanContainer;
     public List<Sodabutton> sodas = new();
     public VMGuiManager? vMGuiManager;
+    /// <summary>The drop into the tray before a purchase's preview opens; without it the preview opens at once.</summary>
+    public VendingMoment? moment;
 
     public MeshRenderer? popUpCan;
     public MeshFilter? popUpCanModel;
@@ -27,9 +29,13 @@ public sealed class VendingMachine : Component
     public int selectedSkinId;
     public List<int> lockedSkins = new();
 
-    private readonly Action<int> _showPopUp;
+    private readonly Action<int> _showPopUp, _openPreview;
 
-    public VendingMachine() => _showPopUp = showPopUp;
+    public VendingMachine()
+    {
+        _showPopUp = showPopUp;
+        _openPreview = openPreview;
+    }
 
     protected internal override void OnEnable() => Sodabutton.OnClicked += _showPopUp;
 
@@ -67,13 +73,23 @@ public sealed class VendingMachine : Component
     /// <summary>Previews a skin; while the pop-up is open every other tap is ignored until it is closed.</summary>
     private void showPopUp(int skinId)
     {
-        if (popUp != null && popUp.activeSelf) return;
+        if ((popUp != null && popUp.activeSelf) || (moment != null && moment.holdsInput)) return;
+        openPreview(skinId);
+    }
+
+    private void openPreview(int skinId)
+    {
         popUp?.SetActive(true);
         popUpCanContainer?.SetActive(true);
-        if (popUpCan != null) popUpCan.material = textures[skinId];
-        if (popUpCanModel != null) popUpCanModel.mesh = models[skinId];
+        dressPreview(skinId);
         selectedSkinId = skinId;
         engine.audio.Play(OpenSound);
+    }
+
+    private void dressPreview(int skinId)
+    {
+        if (popUpCan != null) popUpCan.material = textures[skinId];
+        if (popUpCanModel != null) popUpCanModel.mesh = models[skinId];
     }
 
     /// <summary>Wears the previewed skin from now on; the save carries it to the next race.</summary>
@@ -86,6 +102,7 @@ public sealed class VendingMachine : Component
     /// <summary>Sells a random locked skin for the price on the label (strictly more coins needed).</summary>
     public void buySkin()
     {
+        if (moment != null && moment.holdsInput) return; // the last purchase is still dropping
         var wallet = CoinCountManager.instance!;
         if (wallet.checkIfHasEnoughCoins(price) && lockedSkins.Count > 0)
         {
@@ -99,8 +116,14 @@ public sealed class VendingMachine : Component
             lockedSkins.Remove(id);
             price = SkinManager.instance.getSkinPrice();
             engine.audio.Play(BuySound);
-            showPopUp(id);
+            if (moment != null && popUpCanContainer != null && (popUp == null || !popUp.activeSelf))
+            {
+                dressPreview(id);
+                moment.play(id, sodas[id].gameObject.position, _openPreview);
+            }
+            else showPopUp(id);
         }
+        else if (lockedSkins.Count > 0) vMGuiManager?.showNeedMore();
         SaveManager.instance!.saveGame();
     }
 }

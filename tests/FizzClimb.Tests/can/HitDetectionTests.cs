@@ -1,7 +1,9 @@
 using FizzClimb.can;
+using FizzClimb.hazards;
 using FizzClimb.match;
 using FizzClimb.persistence;
 using FizzClimb.platform;
+using FizzClimb.scenes;
 using FizzClimb.Tests.match;
 
 namespace FizzClimb.Tests.can;
@@ -136,5 +138,42 @@ public class HitDetectionTests
         Assert.All(race.match.clones, c => Assert.False(c.hitDetection!.boxCollider2D!.enabled));
         Assert.False(race.player.hitDetection!.boxCollider2D!.enabled);
         Assert.Equal(RaceState.Ended, race.match.state);
+    }
+
+    /// <summary>A hurting box of each hazard kind, as the course builds them.</summary>
+    private static BoxCollider2D HurtingBox(RaceRun race, HazardKind kind)
+    {
+        var root = kind switch
+        {
+            HazardKind.Saw => race.engine.Instantiate(CourseTemplates.SawGroupTemplate(RaceSceneData.Course.sawGroups[0]),
+                new System.Numerics.Vector3(20, 0, 0), System.Numerics.Quaternion.Identity),
+            HazardKind.Press => race.engine.Instantiate(CourseTemplates.HydraulicPressTemplate, new System.Numerics.Vector3(20, 0, 0),
+                System.Numerics.Quaternion.Identity),
+            HazardKind.Spike => race.Find("Spike"),
+            _ => Thing(race, "Hazard").gameObject,
+        };
+        var boxes = new List<BoxCollider2D>();
+        root.GetComponentsInChildren(boxes);
+        return boxes.First(b => b.gameObject.tag == "Hazard");
+    }
+
+    [Theory]
+    [InlineData(HazardKind.Saw)]
+    [InlineData(HazardKind.Spike)]
+    [InlineData(HazardKind.Press)]
+    [InlineData(HazardKind.Unknown)]
+    public void AKnockOut_NamesWhatDidIt_AndTheRaceMultiplierGoes(HazardKind kind)
+    {
+        using var race = Flying();
+        var gui = race.match.guiManager!;
+        race.match.gotItem(GameManager.Id.Player);
+        Assert.True(gui.height!.gameObject.activeInHierarchy);
+        race.player.hitDetection!.OnTriggerContact(HurtingBox(race, kind));
+        race.Step();
+        Assert.Equal(RaceState.Ended, race.match.state);
+        Assert.True(gui.failedPanel!.activeSelf);
+        Assert.Equal(RaceSceneData.Hud.FailedScreen.causeLines[(int)kind], gui.failedLine!.text);
+        Assert.Contains(kind == HazardKind.Unknown ? "spikes and saws" : kind.ToString().ToLowerInvariant(), gui.failedLine.text);
+        Assert.False(gui.height.gameObject.activeInHierarchy);
     }
 }

@@ -119,6 +119,8 @@ public class GuiManagerTextTests
         Assert.Equal(totalText, g.totalCoinsText!.text);
         Assert.True(g.endGamePanel!.activeSelf);
         Assert.False(g.failedPanel!.activeSelf);
+        // the race's large multiplier would show half-hidden behind the panel's emblem
+        Assert.False(g.height!.gameObject.activeInHierarchy);
     }
 
     [Fact]

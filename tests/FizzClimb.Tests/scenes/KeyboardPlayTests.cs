@@ -22,7 +22,7 @@ public class KeyboardPlayTests
         race.engine.FindObjectOfType<FocusNavigator>()?.activeGroup?.current?.gameObject.name;
 
     [Fact]
-    public void Title_FocusStartsOnTheCan_ArrowsReachTheShopAndTheSoundButton()
+    public void Title_FocusStartsOnTheCan_ArrowsReachTheShopRecordsAndTheSoundButton()
     {
         using var race = new RaceRun(level: 2);
         race.Step();
@@ -31,6 +31,8 @@ public class KeyboardPlayTests
         Assert.Equal("SoundToggle", Focused(race));
         Press(race, Key.Down);
         Press(race, Key.Down);
+        Assert.Equal("TitleRecords", Focused(race)); // under the can
+        Press(race, Key.Left);
         Assert.Equal("TitleShop", Focused(race));
         Press(race, Key.Up);
         Press(race, Key.Enter);
@@ -47,6 +49,7 @@ public class KeyboardPlayTests
         race.match.endGame(); // nobody at the line: the failed screen
         race.Step();
         Assert.Equal("FailedPlayAgain", Focused(race));
+        race.Step(40); // past the panel's quiet time
         Press(race, Key.Left);
         Assert.Equal("FailedShop", Focused(race));
         Press(race, Key.Space);
@@ -70,5 +73,50 @@ public class KeyboardPlayTests
         Assert.Equal("Back", Focused(race));
         Press(race, Key.Enter);
         race.StepUntil(() => race.engine.sceneName == RaceScene.Name, 30, "the race");
+    }
+
+    [Theory]
+    [InlineData(true, Key.Right)]   // steering right as the race ends
+    [InlineData(true, Key.Left)]
+    [InlineData(false, Key.Left)]   // a quick tap just after the panel pops up
+    public void EndPanel_StartsOnTheMainButton_AndSteeringKeysDoNotMoveIt(bool heldThrough, Key key)
+    {
+        using var race = new RaceRun(level: 2);
+        race.Step();
+        race.match.startGame();
+        race.match.finishCharging();
+        race.Step(10);
+        race.Step(5);
+        // pressed in the very frame the panel opens, and held on
+        if (heldThrough) race.engine.input.SetKey(key, true);
+        race.match.endGame();
+        race.Step();
+        Assert.Equal("FailedPlayAgain", Focused(race));
+        if (heldThrough)
+        {
+            race.Step(60); // held on well past the quiet time: a held key never moves it
+            Assert.Equal("FailedPlayAgain", Focused(race));
+            race.engine.input.SetKey(key, false);
+            race.Step();
+        }
+        else Press(race, key);
+        Assert.Equal("FailedPlayAgain", Focused(race));
+        Press(race, Key.Enter);
+        race.StepUntil(() => race.match.state == RaceState.Title, 30, "a new race"); // Enter plays again
+    }
+
+    [Fact]
+    public void EndPanel_ArrowsMoveTheFocus_OnceTheQuietTimeIsOver()
+    {
+        using var race = new RaceRun(level: 2);
+        race.Step();
+        race.match.startGame();
+        race.match.endGame();
+        race.Step();
+        Press(race, Key.Left);
+        Assert.Equal("FailedPlayAgain", Focused(race));
+        race.Step((int)(RaceSceneData.Keyboard.endPanelQuietSeconds * 60) + 1);
+        Press(race, Key.Left);
+        Assert.Equal("FailedShop", Focused(race));
     }
 }

@@ -98,7 +98,99 @@ public class ShopNoteTests : IDisposable
         Assert.True(note.activeInHierarchy);
         ShopTestKit.Tap(engine, _pointer, ShopTestKit.ScreenPointOf(engine, Find(engine, "Buy")));
         Assert.Equal("2/10", OwnedText(engine));
+        ShopTestKit.Frames(engine, 62); // the can drops into the tray
         Assert.True(Find(engine, "PopUp").activeSelf);
         Assert.False(note.activeInHierarchy); // the new can's preview takes its place
+    }
+
+    [Theory]
+    [InlineData(0, false, "Need 1001 more")]
+    [InlineData(999, false, "Need 2 more")]
+    [InlineData(1000, false, "Need 1 more")]   // the wallet must hold more than the price
+    [InlineData(1001, true, null)]
+    public void Buy_LooksDisabledWhileTheCoinsFallShort_AndSaysHowManyMoreWhenPressed(int coins, bool enabled, string? note)
+    {
+        using var engine = OpenShop(unlocked: 1, coins: coins);
+        var buy = Find(engine, "Buy");
+        var gui = engine.FindObjectOfType<VMGuiManager>()!;
+        Assert.Equal(enabled ? ShopSceneData.Controls.buy : ShopSceneData.Controls.buyDisabled, buy.GetComponent<UiImage>()!.colour);
+        Assert.Equal(enabled, gui.canAfford);
+
+        ShopTestKit.Tap(engine, _pointer, ShopTestKit.ScreenPointOf(engine, buy));
+        var needMore = Find(engine, "NeedMore");
+        Assert.Equal(note != null, needMore.activeSelf);
+        if (note == null) return;
+        Assert.Equal(note, gui.needMoreLabel!.text);
+        Assert.Equal(coins, CoinCountManager.instance!.Coins);
+        Assert.False(Find(engine, "PopUp").activeSelf);
+        ShopTestKit.Frames(engine, (int)(ShopSceneData.Controls.needMoreSeconds * 60) + 2);
+        Assert.False(needMore.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Back)]   // a gamepad's B
+    public void EscapeOrB_ClosesThePreviewFirst_ThenLeavesTheShop(Key key)
+    {
+        using var engine = OpenShop(unlocked: 1);
+        TapCan(engine, 0);
+        var popUp = Find(engine, "PopUp");
+        Assert.True(popUp.activeSelf);
+        void Press()
+        {
+            engine.input.SetKey(key, true);
+            engine.Frame(ShopTestKit.Frame);
+            engine.input.SetKey(key, false);
+            engine.Frame(ShopTestKit.Frame);
+        }
+        Press();
+        Assert.False(popUp.activeSelf);
+        Assert.Equal(ShopScene.Name, engine.sceneName);
+        Press();
+        ShopTestKit.Frames(engine, 30);
+        Assert.Equal(RaceScene.Name, engine.sceneName);
+    }
+
+    [Theory]
+    [InlineData("wait")]
+    [InlineData("tap")]    // on BUY again: it skips the drop and buys nothing more
+    [InlineData("enter")]  // with the focus on BUY
+    [InlineData("escape")] // skips the drop; the shop stays open
+    public void APurchase_DropsIntoTheTray_ThenThePreviewOpens_AndAPressSkipsIt(string how)
+    {
+        using var engine = OpenShop(unlocked: 1, coins: 5000);
+        var buy = Find(engine, "Buy");
+        var popUp = Find(engine, "PopUp");
+        var can = Find(engine, "PopUpCan");
+        var rest = can.localPosition;
+        ShopTestKit.Tap(engine, _pointer, ShopTestKit.ScreenPointOf(engine, buy));
+        Assert.Equal(4000, CoinCountManager.instance!.Coins);
+        Assert.False(popUp.activeSelf);
+        Assert.True(can.activeSelf);
+        Assert.True(can.localPosition.Y > rest.Y, "the can starts up on its shelf");
+
+        void Key(Key key)
+        {
+            engine.input.SetKey(key, true);
+            engine.Frame(ShopTestKit.Frame);
+            engine.input.SetKey(key, false);
+            engine.Frame(ShopTestKit.Frame);
+        }
+        switch (how)
+        {
+            case "wait":
+                ShopTestKit.Frames(engine, 30);
+                Assert.False(popUp.activeSelf); // still about a second in all
+                ShopTestKit.Frames(engine, (int)((ShopSceneData.Vending.dropSeconds + ShopSceneData.Vending.restSeconds) * 60) - 30);
+                break;
+            case "tap": ShopTestKit.Tap(engine, _pointer, ShopTestKit.ScreenPointOf(engine, buy)); break;
+            case "enter": Key(FizzClimb.platform.Key.Enter); break;
+            default: Key(FizzClimb.platform.Key.Escape); break;
+        }
+        Assert.True(popUp.activeSelf);
+        Assert.Equal(rest, can.localPosition);
+        Assert.Equal(4000, CoinCountManager.instance.Coins);
+        Assert.Equal(ShopScene.Name, engine.sceneName);
+        Assert.Equal("2/10", OwnedText(engine));
     }
 }

@@ -65,6 +65,7 @@ public class ShopRoundTripTests : IDisposable
         var popUp = Find(engine, "PopUp");
         ShopTestKit.Tap(engine, pointer, ShopTestKit.ScreenPointOf(engine, Find(engine, "Buy")));
         Assert.Equal(4000, wallet.Coins);
+        ShopTestKit.Frames(engine, 62); // the can drops into the tray, then the preview opens
         Assert.True(popUp.activeSelf);
         int bought = machine.selectedSkinId;
         Assert.NotEqual(0, bought);
