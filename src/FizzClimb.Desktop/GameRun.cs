@@ -10,7 +10,9 @@ public static class GameRun
 {
     public static Engine CreateEngine(LaunchOptions o)
     {
-        TestOverrides.Current = new TestOverrides
+        var storage = new Storage(o.dataDir ?? Storage.DefaultDirectory());
+        var engine = new Engine(storage, o.seed);
+        TestOverrides.Set(engine, new TestOverrides
         {
             level = o.level,
             gold = o.gold,
@@ -18,9 +20,7 @@ public static class GameRun
             skin = o.skin,
             resetSave = o.resetSave,
             spawnOne = o.spawnOne,
-        };
-        var storage = new Storage(o.dataDir ?? Storage.DefaultDirectory());
-        var engine = new Engine(storage, o.seed);
+        });
         engine.log.echo = true;
         GameScenes.Register(engine);
         if (o.autoplay) engine.inputSource = new AutoPlayer(engine, o.seed);

@@ -94,10 +94,10 @@ public static class SimulationBench
     public static AutoRaceResult RaceOnce(string dataDir, int level, int seed, Action<Engine>? eachFrame = null, float frame = Frame)
     {
         var result = new AutoRaceResult { level = level, seed = seed, frameSeconds = frame };
-        TestOverrides.Current = new TestOverrides { level = level };
         try
         {
             using var engine = new Engine(new Storage(dataDir), seed);
+            TestOverrides.Set(engine, new TestOverrides { level = level });
             engine.input.isDesktop = true;
             GameScenes.Register(engine);
             engine.inputSource = new AutoPlayer(engine, seed);
@@ -146,7 +146,7 @@ public static class SimulationBench
         }
         finally
         {
-            TestOverrides.Current = new TestOverrides();
+            // the overrides went with the engine
         }
         return result;
     }

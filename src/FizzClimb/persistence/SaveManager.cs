@@ -8,7 +8,14 @@ public sealed class SaveManager : Component
     public const string FileName = "gamesave.save";
     public const string NoSaveLine = "No game saved!";
 
-    public static SaveManager? instance;
+    private static readonly EngineLocal<SaveManager> Single = new();
+
+    /// <summary>The engine's one SaveManager (the engine running on this thread).</summary>
+    public static SaveManager? instance
+    {
+        get => Single.Value;
+        set => Single.Value = value;
+    }
 
     public Save? currentSave;
     public bool loaded;
@@ -32,7 +39,7 @@ public sealed class SaveManager : Component
 
     protected internal override void OnCreate()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!Singleton.Claim(Single, this)) return;
         KeepAcrossScenes();
         loaded = false;
     }

@@ -34,7 +34,7 @@ public static class RaceCourse
         spawner.yOffset = RaceSceneData.Course.spawnYOffset;
         spawner.warnings = hud.warnings;
         spawner.ai = cans.computer?.GetComponent<AIControls>();
-        spawner.spawnOneToggeable = TestOverrides.Current.spawnOne;
+        spawner.spawnOneToggeable = TestOverrides.Of(scene.engine).spawnOne;
 
         // far below the start until the match sets the race length, so no can crosses it while waiting
         var finish = scene.Add("FinishLine");

@@ -8,6 +8,7 @@ using FizzClimb.platform;
 namespace FizzClimb.Tests.desktop;
 
 /// <summary>The program run as an unlucky or hostile user would: odd folders, a second copy, a kill signal.</summary>
+[Collection(WholeProcess.Name)]
 public sealed class HostileHostTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fizzclimb-hostile-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using FizzClimb.Desktop;
 
 namespace FizzClimb.Tests.desktop;
 
+[Collection(WholeProcess.Name)]
 public class LaunchOptionsTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using FizzClimb.persistence;
 
 namespace FizzClimb.Tests.persistence;
 
+[Collection(WholeProcess.Name)]
 public class SaveFileFormatTests
 {
     private const string OurLibrary = "FizzClimb, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";

@@ -4,6 +4,7 @@ using FizzClimb.Tests.desktop;
 
 namespace FizzClimb.Tests.soak;
 
+[Collection(WholeProcess.Name)]
 public class AutoplayReportTests
 {
     [Theory]
