@@ -85,6 +85,7 @@ public static class GameRun
             trace?.Start(engine.log);
             script?.Install(engine);
             int frames;
+            bool unfinished = false;
             if (o.bench)
             {
                 // simulation first (no window needed), then drawing when a display is there
@@ -94,12 +95,12 @@ public static class GameRun
                 frames = o.headless ? 0 : DrawBench.Run(engine, o);
                 StartupBench.Run(Console.Out, o.headless || frames < 0);
             }
-            else if (o.headless) frames = HeadlessRunner.Run(engine, o, script, trace, signals);
+            else if (o.headless) frames = HeadlessRunner.Run(engine, o, out unfinished, script, trace, signals);
             else frames = DesktopHost.Run(engine, o, trace, signals);
             if (frames < 0) return 1; // no window could be opened, or the screenshot could not be written
             if (o.report) Report(RunReport.Json(engine, frames), stdout);
             StartupPhases.ReportIfAsked();
-            return 0;
+            return unfinished ? 1 : 0;
         }
         finally
         {
