@@ -27,6 +27,8 @@ public sealed class HumanPlayer : IPlayer
     /// <summary>Where the steering finger is held, on the canvas: the middle of the screen.</summary>
     private const float SteerY = 700f;
 
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("LAB_TRACE") == "1";
+
     private enum Phase { Title, Tapped, Shaking, Waiting, Flying, Over }
 
     private readonly PlayerProfile _p;
@@ -247,6 +249,13 @@ public sealed class HumanPlayer : IPlayer
         float canX = seen.canX + seen.canVx * lag * _p.prediction;
         ChooseLane(seen, canX);
         float error = _lane - canX;
+        if (Trace)
+        {
+            var b = new System.Text.StringBuilder();
+            for (int k = 0; k < seen.count; k++)
+                if (seen.things[k].kind is Seen.Blade or Seen.Jaw or Seen.Warning) b.Append($" {seen.things[k].kind}({seen.things[k].x:0.0},{seen.things[k].y - seen.canY:0.0})");
+            Console.Error.WriteLine($"{frame} can {canX:0.00} vx {seen.canVx:0.0} vy {seen.canVy:0.0} lane {_lane:0.0} ptr {_pointerX:0} {b}");
+        }
         if (_p.control == Control.Mouse)
         {
             float offset = Math.Clamp(error * 1.8f - seen.canVx * 0.15f * _p.prediction, -1.95f, 1.95f);
@@ -329,6 +338,7 @@ public sealed class HumanPlayer : IPlayer
             }
         }
         _lane = LaneMin + best * LaneStep;
+        if (Trace) Console.Error.WriteLine("  scores " + string.Join(" ", _score.Select((v, i) => $"{LaneMin + i * LaneStep:0.0}:{v:0}")));
     }
 
     private const float LeanSeconds = 0.4f;

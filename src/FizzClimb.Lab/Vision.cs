@@ -100,8 +100,6 @@ public static class Vision
         {
             var h = spike.hitbox.position;
             if (Visible(camera, screen, h, 0.2f, 1.15f)) s.Add(Seen.Spike, h.X, h.Y, 0.2f, 1.15f);
-            else if (spike.trackerTransform is SceneObject mark && mark.activeInHierarchy)
-                s.Add(Seen.Spike, mark.position.X, s.viewBottom, 0.2f, 1.15f); // the mark along the bottom edge
         }
         // warning signs: only their x tells where a part will come into view over the top
         var warnings = spawner.warnings;
