@@ -80,8 +80,6 @@ public static class LabRace
     public const int FrameLimit = 36000;
     /// <summary>Frames the race runs on after its end, as a headless run lets the end screen settle.</summary>
     public const int TailFrames = 30;
-    /// <summary>The date every lab race is played on, so the login bonus is the same in the replay.</summary>
-    public const string Date = "2026-01-05";
     public const float WarnGoal = 1.2f;
 
     public static RaceResult Play(RaceJob job, string dataDir, out string script, bool writeScript = false)
@@ -89,7 +87,7 @@ public static class LabRace
         var profile = PlayerProfile.Find(job.player) ?? throw new ArgumentException($"no player called '{job.player}'");
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(dataDir);
-        TestOverrides.Current = new TestOverrides { level = job.level, date = Date };
+        TestOverrides.Current = new TestOverrides { level = job.level }; // today's date, as the program's replay takes it
         using var engine = new Engine(new Storage(dataDir), job.seed);
         engine.input.isDesktop = true;
         engine.time.maxFrameTime = MathF.Max(engine.time.maxFrameTime, FrameSeconds);
