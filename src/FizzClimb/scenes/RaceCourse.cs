@@ -32,6 +32,7 @@ public static class RaceCourse
         // elements are placed relative to the player's height
         spawner.spawnPoint = cans.player.gameObject;
         spawner.yOffset = RaceSceneData.Course.spawnYOffset;
+        spawner.hazardMaxClimb = RaceSceneData.Course.hazardMaxClimb;
         spawner.warnings = hud.warnings;
         spawner.ai = cans.computer?.GetComponent<AIControls>();
         spawner.spawnOneToggeable = TestOverrides.Of(scene.engine).spawnOne;
