@@ -1,7 +1,9 @@
 using FizzClimb.Desktop;
 using FizzClimb.Desktop.bench;
+using FizzClimb.Desktop.files;
 
 StartupPhases.Mark("runtime");
+FizzClimb.platform.RegularFileReader.probe = FileProbes.ForThisPlatform();
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
