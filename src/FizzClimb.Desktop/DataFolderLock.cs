@@ -56,7 +56,7 @@ public sealed class DataFolderLock : IDisposable
     private const string AlreadyRunning = "the game is already running with this data folder (another copy holds its lock file); close it first, or choose another folder with --data-dir";
 
     private static string IsALink(string path) =>
-        $"its lock file '{path}' is a link, and the game opens its lock only as a file of its own in the data folder: remove the link, or choose another folder with --data-dir";
+        $"its lock file '{path}' is a link, which the game never follows: remove the link, or choose another folder with --data-dir";
 
     /// <summary>
     /// The lock file opened with O_NOFOLLOW, so a link there (to nowhere, to /dev/null, out of the folder) is never
