@@ -31,7 +31,7 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
             if (line.Length == 0) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) return null;
-            if (!long.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return null;
+            if (!TryNumber(parts[1], out long v)) return null;
             // a number out of range is brought into it rather than costing the whole file
             switch (parts[0])
             {
@@ -45,6 +45,18 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
         }
         if (w == null || h == null || px == null || py == null) return null;
         return new WindowState(w.Value, h.Value, px.Value, py.Value, full == 1);
+    }
+
+    /// <summary>A whole number of any length; one past the range of a long is taken as its nearest end, to be clamped.</summary>
+    private static bool TryNumber(string text, out long value)
+    {
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        int digits = text.Length > 0 && text[0] is '+' or '-' ? 1 : 0;
+        if (digits == text.Length) return false;
+        for (int i = digits; i < text.Length; i++)
+            if (!char.IsAsciiDigit(text[i])) return false;
+        value = text[0] == '-' ? long.MinValue : long.MaxValue;
+        return true;
     }
 
     /// <summary>The remembered state, or null (no file, no storage, or a damaged file now kept aside).</summary>

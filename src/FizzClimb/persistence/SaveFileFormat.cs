@@ -123,7 +123,7 @@ public static class SaveFileFormat
     {
         error = SaveFileReader.TryRead(bytes, out save, out int oddFlags);
         note = oddFlags == 0 ? null
-            : $"{oddFlags} of its skin flags hold a byte other than 0 or 1; they are read as unlocked";
+            : $"it holds {oddFlags} skin flag byte{(oddFlags == 1 ? "" : "s")} other than 0 or 1, read as unlocked";
         return error is null && save is not null;
     }
 
