@@ -60,6 +60,7 @@ public static class DesktopHost
         var fullscreen = new Fullscreen();
         int frames = 0;
         bool shotFailed = false;
+        var place = System.Numerics.Vector2.Zero;
         byte[]? shot = null;
         try
         {
@@ -95,10 +96,23 @@ public static class DesktopHost
             fps = ApplyFrameRate(engine, fps, o.frameRate);
             StartupPhases.Mark("scene");
 
+            // a lost display saves before the process ends; a window destroyed from outside quits as a close does
+            XConnection.Install(() =>
+            {
+                engine.Quit();
+                trace?.Dispose();
+            });
             var pause = new FocusPause(o.Scripted);
             bool shotTaken = false;
-            while (!engine.quitRequested && !Raylib.WindowShouldClose() && signals?.received != true)
+            bool xErrorLogged = false;
+            while (!engine.quitRequested && !Raylib.WindowShouldClose() && signals?.received != true && !XConnection.windowGone)
             {
+                if (remember) place = Raylib.GetWindowPosition(); // a window destroyed from outside can no longer say
+                if (!xErrorLogged && XConnection.TakeOtherError() is var xError and not 0)
+                {
+                    engine.log.Log($"X error {xError & 0xff} on request {xError >> 8}, ignored");
+                    xErrorLogged = true;
+                }
                 if (Fullscreen.TogglePressed()) fullscreen.Toggle();
                 Fit(engine, renderer, input);
                 bool minimised = Raylib.IsWindowMinimized();
@@ -145,7 +159,8 @@ public static class DesktopHost
             }
             // the save comes first; the picture is written after it, so nothing it does can cost the race
             engine.Quit();
-            if (remember) SaveWindow(engine, fullscreen);
+            XConnection.Closing();
+            if (remember) SaveWindow(engine, fullscreen, XConnection.windowGone ? place : Raylib.GetWindowPosition());
             if (o.screenshot != null) shotFailed = shot == null || !WriteScreenshot(o.screenshot, shot);
         }
         finally
@@ -227,10 +242,9 @@ public static class DesktopHost
         return false;
     }
 
-    private static void SaveWindow(Engine engine, Fullscreen fullscreen)
+    private static void SaveWindow(Engine engine, Fullscreen fullscreen, System.Numerics.Vector2 p)
     {
         if (engine.storage == null || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
-        var p = Raylib.GetWindowPosition();
         var (w, h, x, y) = fullscreen.on ? fullscreen.windowed : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
         if (w < WindowState.MinSide || h < WindowState.MinSide) return;
         new WindowState(w, h, x, y, fullscreen.on).Save(engine.storage, engine.log);

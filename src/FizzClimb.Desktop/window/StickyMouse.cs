@@ -10,8 +10,7 @@ namespace FizzClimb.Desktop.window;
 /// What the window library keeps of a mouse press released within one frame. Raylib reads the button once a
 /// frame from its own event callback, so such a press leaves no trace there; the window layer beneath it
 /// can keep a pressed button "sticky" until it is asked. Raylib does not export that layer's calls, but the
-/// Linux build ships with its symbol table, so they are found by their offsets beside an exported call.
-/// Elsewhere, or when the library does not match, there is no sticky state and only held presses count.
+/// Linux build ships with its symbol table (see <see cref="RaylibInternals"/>). Elsewhere, or when the library does not match, there is no sticky state and only held presses count.
 /// </summary>
 public sealed unsafe class StickyMouse
 {
@@ -27,6 +26,31 @@ public sealed unsafe class StickyMouse
 
     /// <summary>The left button's sticky state for the open window, or null where it cannot be reached.</summary>
     public static StickyMouse? Open(out string? why)
+    {
+        var calls = RaylibInternals.Find(out why, "glfwSetInputMode", "glfwGetMouseButton");
+        if (calls == null) return null;
+        nint window = (nint)Raylib.GetWindowHandle();
+        if (window == 0)
+        {
+            why = "there is no window";
+            return null;
+        }
+        ((delegate* unmanaged<nint, int, int, void>)calls[0])(window, StickyMouseButtons, 1);
+        return new StickyMouse(window, (delegate* unmanaged<nint, int, int>)calls[1]);
+    }
+
+    /// <summary>Whether the left button went down since the last call, held or already let go.</summary>
+    public bool PressedSinceLastAsked() => _getButton(_window, (int)MouseButton.Left) == Press;
+}
+
+/// <summary>
+/// Calls inside the shipped window library that it does not export (its window layer's), found through the
+/// symbol table the Linux build ships with, by their offsets beside an exported call.
+/// </summary>
+public static unsafe class RaylibInternals
+{
+    /// <summary>The addresses of the named functions, or null with why not.</summary>
+    public static nint[]? Find(out string? why, params string[] names)
     {
         why = null;
         try
@@ -49,23 +73,16 @@ public sealed unsafe class StickyMouse
                 return null;
             }
             string file = Marshal.PtrToStringUTF8(info.dli_fname)!;
-            var symbols = FunctionsIn(file, "GetWindowHandle", "glfwSetInputMode", "glfwGetMouseButton");
+            var symbols = FunctionsIn(file, ["GetWindowHandle", .. names]);
             // the table must place the exported call where the loader put it, or it describes another build
             if (symbols == null || info.dli_fbase + (nint)symbols[0] != anchor)
             {
                 why = "the window library carries no matching symbol table";
                 return null;
             }
-            var setMode = (delegate* unmanaged<nint, int, int, void>)(info.dli_fbase + (nint)symbols[1]);
-            var getButton = (delegate* unmanaged<nint, int, int>)(info.dli_fbase + (nint)symbols[2]);
-            nint window = (nint)Raylib.GetWindowHandle();
-            if (window == 0)
-            {
-                why = "there is no window";
-                return null;
-            }
-            setMode(window, StickyMouseButtons, 1);
-            return new StickyMouse(window, getButton);
+            var found = new nint[names.Length];
+            for (int i = 0; i < names.Length; i++) found[i] = info.dli_fbase + (nint)symbols[i + 1];
+            return found;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
@@ -91,9 +108,6 @@ public sealed unsafe class StickyMouse
             view.SafeMemoryMappedViewHandle.ReleasePointer();
         }
     }
-
-    /// <summary>Whether the left button went down since the last call, held or already let go.</summary>
-    public bool PressedSinceLastAsked() => _getButton(_window, (int)MouseButton.Left) == Press;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Dl_info

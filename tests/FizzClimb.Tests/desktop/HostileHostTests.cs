@@ -16,6 +16,7 @@ public sealed class HostileHostTests : IDisposable
     public HostileHostTests() => Directory.CreateDirectory(_root);
 
     private readonly List<Process> _programs = new();
+    private readonly Dictionary<Process, System.Text.StringBuilder> _stderr = new();
     private string? _immutable;
 
     public void Dispose()
@@ -191,10 +192,11 @@ public sealed class HostileHostTests : IDisposable
         string dir = Path.Combine(_root, "data");
         string idle = Path.Combine(_root, "idle.txt");
         File.WriteAllText(idle, $"{ScriptedInput.MaxFrame} end\n");
-        // the first copy waits on the title screen, where nothing is written after the match start's save
-        var first = StartProgram("--headless", "--input", idle, "--data-dir", dir);
-        for (int i = 0; i < 300 && !File.Exists(Path.Combine(dir, "gamesave.save")); i++) Thread.Sleep(20);
-        Assert.False(first.HasExited);
+        // the first copy waits on the title screen, where nothing is written after the match start's save;
+        // its trace says when it is there
+        string firstTrace = Path.Combine(_root, "first.csv");
+        var first = StartProgram("--headless", "--input", idle, "--data-dir", dir, "--trace", firstTrace);
+        WaitForTrace(first, firstTrace, "Title", 1);
         // a save the second copy would set aside, were it to read it, and a file it would rewrite
         File.WriteAllBytes(Path.Combine(dir, "gamesave.save"), [1, 2, 3]);
         File.WriteAllText(Path.Combine(dir, "preferences.txt"), "SkinId 2\n");
@@ -215,38 +217,56 @@ public sealed class HostileHostTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).code);
     }
 
+    /// <summary>A level-2 race flown into the lead and paused there: it stands still until the signal comes, however late.</summary>
+    private const string PausedRace = """
+        10 down 375 700
+        11 up
+        30 down 269 845
+        31-185 shake 269 690 1010 22
+        186 up
+        400-430 key left down
+        900 key escape down
+        901 key escape up
+        10000000 end
+        """;
+
     [Fact]
     public void A_quit_signal_mid_race_saves_the_race_coins_and_exits_0()
     {
         if (OperatingSystem.IsWindows()) return; // no such signals there
         (string name, int number)[] signals = [("SIGTERM", 15), ("SIGINT", 2), ("SIGHUP", 1)];
-        // one game a signal, side by side; at this level and seed the race lasts over 36,000 frames
-        var games = signals.Select(s => StartProgram("--headless", "--autoplay", "--level", "5000", "--seed", "1",
-            "--frames", "10000000", "--report", "--data-dir", Path.Combine(_root, s.name),
-            "--trace", Path.Combine(_root, s.name + ".csv"))).ToArray();
-        // signal each once its trace shows it well into the flight
-        foreach (var s in signals) WaitForFrame(Path.Combine(_root, s.name + ".csv"), "RaceFlight", 1500);
+        string script = Path.Combine(_root, "paused.txt");
+        File.WriteAllText(script, PausedRace);
+        // one game a signal, side by side, each paused in flight with coins taken, so no race can end before its signal
+        var games = signals.Select(s => StartProgram("--headless", "--level", "2", "--seed", "168", "--input", script,
+            "--report", "--data-dir", Path.Combine(_root, s.name), "--trace", Path.Combine(_root, s.name + ".csv"))).ToArray();
+        // each is signalled once its trace shows the pause menu up (the escape is read on frame 900)
+        for (int i = 0; i < games.Length; i++) WaitForTrace(games[i], Path.Combine(_root, signals[i].name + ".csv"), "RaceFlight", 902);
         for (int i = 0; i < games.Length; i++) Assert.Equal(0, kill(games[i].Id, signals[i].number));
 
         for (int i = 0; i < games.Length; i++)
         {
             var (game, name) = (games[i], signals[i].name);
-            Assert.True(game.WaitForExit(60_000), $"{name}: the game did not quit"); // a busy machine is slow to let go
+            game.WaitForExit();
             Assert.True(game.ExitCode == 0, $"{name}: exit code {game.ExitCode}");
             using var report = JsonDocument.Parse(game.StandardOutput.ReadToEnd().Split('\n').Last(l => l.StartsWith('{')));
             var root = report.RootElement;
             Assert.True(root.GetProperty("state").GetString() == "RaceFlight", $"{name}: the race was not under way");
+            Assert.True(root.GetProperty("frames").GetInt32() < ScriptedInput.MaxFrame, $"{name}: the script ran out before the signal");
             Assert.True(root.GetProperty("coinsCollected").GetInt32() > 0, $"{name}: no coins collected yet");
             Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(Path.Combine(_root, name, "gamesave.save")), out var save, out _));
             Assert.True(root.GetProperty("coins").GetInt32() == save!.numberOfCoins, $"{name}: the save holds {save.numberOfCoins} coins");
         }
     }
 
-    /// <summary>Waits until the trace a running game writes reaches <paramref name="frame"/> in <paramref name="state"/>.</summary>
-    private static void WaitForFrame(string trace, string state, int frame)
+    /// <summary>
+    /// Waits until <paramref name="game"/>'s trace shows a frame of at least <paramref name="frame"/> in
+    /// <paramref name="state"/>: the child's own word that it is ready, however slow the machine. A child that
+    /// ends first fails the test with what it said.
+    /// </summary>
+    private void WaitForTrace(Process game, string trace, string state, int frame)
     {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(30))
+        while (true)
         {
             if (File.Exists(trace))
             {
@@ -260,9 +280,12 @@ public sealed class HostileHostTests : IDisposable
                     if (cells.Length > 2 && cells[2] == state && int.TryParse(cells[0], out int f) && f >= frame) return;
                 }
             }
-            Thread.Sleep(10);
+            if (game.WaitForExit(10))
+            {
+                game.WaitForExit(); // the drained stderr is complete
+                Assert.Fail($"the game ended (exit code {game.ExitCode}) before its trace showed frame {frame} in {state}: {_stderr[game]}");
+            }
         }
-        Assert.Fail($"{trace} never reached frame {frame} in {state}");
     }
 
     private static string ProgramPath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "FizzClimb.Desktop.exe" : "FizzClimb.Desktop");
@@ -277,8 +300,10 @@ public sealed class HostileHostTests : IDisposable
         };
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
-        // drained as it comes, so a chatty game never stalls on a full pipe
-        p.ErrorDataReceived += static (_, _) => { };
+        // drained as it comes, so a chatty game never stalls on a full pipe; kept to say why it ended
+        var said = new System.Text.StringBuilder();
+        _stderr[p] = said;
+        p.ErrorDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
         p.BeginErrorReadLine();
         _programs.Add(p);
         return p;
