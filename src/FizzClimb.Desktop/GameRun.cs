@@ -49,9 +49,8 @@ public static class GameRun
             }
         }
         // a bench run plays a match start; without --data-dir it must not touch the player's save
-        string? benchDir = null;
-        if (o.bench && o.dataDir == null)
-            o.dataDir = benchDir = Path.Combine(Path.GetTempPath(), $"fizzclimb-bench-{Environment.ProcessId}");
+        using var benchSignals = o.bench ? BenchRun.Listen() : null;
+        if (o.bench && o.dataDir == null) o.dataDir = Path.Combine(BenchRun.Root, "game");
         // --trace and --screenshot are checked before the data folder is claimed, so a refusal writes nothing
         string dataDir = o.dataDir ?? Storage.DefaultDirectory();
         foreach (var (option, target) in new[] { ("--trace", o.bench ? null : o.trace), ("--screenshot", o.screenshot) })
@@ -86,15 +85,7 @@ public static class GameRun
             script?.Install(engine);
             int frames;
             bool unfinished = false;
-            if (o.bench)
-            {
-                // simulation first (no window needed), then drawing when a display is there
-                SimulationBench.Run(Console.Out);
-                PlacementSurvey.Run(Console.Out);
-                SmoothnessBench.Run(Console.Out);
-                frames = o.headless ? 0 : DrawBench.Run(engine, o);
-                StartupBench.Run(Console.Out, o.headless || frames < 0);
-            }
+            if (o.bench) frames = BenchRun.Run(engine, o, out unfinished);
             else if (o.headless) frames = HeadlessRunner.Run(engine, o, out unfinished, script, trace, signals);
             else frames = DesktopHost.Run(engine, o, trace, signals);
             if (frames < 0) return 1; // no window could be opened, or the screenshot could not be written
@@ -106,7 +97,7 @@ public static class GameRun
         {
             trace?.Dispose();
             folderLock.Dispose();
-            if (benchDir != null && Directory.Exists(benchDir)) Directory.Delete(benchDir, recursive: true);
+            if (o.bench) BenchRun.RemoveRoot();
         }
     }
 
