@@ -145,6 +145,13 @@ public static partial class RaceSceneData
             public const string taglineText = "Shake it. Launch it. Climb!";
             public const string tapText = "Tap the can to start";
             public const string dragText = "Drag the can up & down\nto fizz it up!";
+            /// <summary>The drag hint once a key or a gamepad is in use: "Hold Space, press" and the up and down arrows, then "to fizz it up!".</summary>
+            public static readonly Spot keyLine1 = Mid(Centre, -52f, 27f, 370f, 50f);
+            public static readonly Spot keyUp = Mid(Centre, 160f, 27f, 52f, 52f);
+            public static readonly Spot keyDown = Mid(Centre, 214f, 27f, 52f, 52f);
+            public static readonly Spot keyLine2 = Mid(Centre, 0f, -27f, 480f, 50f);
+            public const string keyLine1Text = "Hold Space, press";
+            public const string keyLine2Text = "to fizz it up!";
         }
 
         public static class LoginBonus
@@ -207,6 +214,10 @@ public static partial class RaceSceneData
             /// <summary>The finger pressing beside the can: held to one side, its tip ringed as a held touch is.</summary>
             public static readonly Spot holdFinger = Mid(Centre, 120f, -24f, 110f, 128f);
             public static readonly Spot holdRing = Mid(Centre, 108f, 36f, 96f, 96f);
+            /// <summary>With the keys: the arrow key to hold, a dark key cap where the finger would press.</summary>
+            public static readonly Spot keyCap = Mid(Centre, 110f, 0f, 96f, 96f);
+            public static readonly Spot keyArrow = Mid(Centre, 0f, 0f, 70f, 70f);
+            public const float keyCapCorner = 0.25f;
             public const float pressDip = 10f;
             public const float holdSeconds = 1.4f;
             /// <summary>The first hint waits this long after the launch, until the start pads and the rival's can have dropped out of its way.</summary>
