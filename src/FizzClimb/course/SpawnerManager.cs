@@ -45,6 +45,9 @@ public sealed class SpawnerManager : Component
     public bool spawnOneToggeable;
     public float maxHeight;
 
+    /// <summary>An element was placed (after its side and warnings are settled): its pool and the element.</summary>
+    public static event Action<Spawnable, SceneObject>? OnPlaced;
+
     protected internal override void OnStart()
     {
         testSpawnOne = false;
@@ -183,6 +186,7 @@ public sealed class SpawnerManager : Component
 
         ai?.setTarget(element, -1);
         if (pool.getSpawnType() == Spawnable.SpawnType.HydraulicPress) canSpawn = false;
+        OnPlaced?.Invoke(pool, element);
     }
 
     /// <summary>An element standing far right (or whose first part does) would sit under the HUD.</summary>

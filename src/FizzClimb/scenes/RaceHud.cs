@@ -31,6 +31,7 @@ public static class RaceHud
         BuildTutorial(root, gui, hints);
         var titleShop = BuildTitle(root, gui, hints, out var playerMarker, out var chargeMeter, out var titleRecords);
         BuildCountDown(root, gui);
+        BuildFirstSightNote(root, guiObject);
         var makeRoom = playerMarker.gameObject.AddComponent<MakeRoomFor>();
         makeRoom.other = gui.countDown;
         makeRoom.seconds = Charging.playerGiveWaySeconds;
@@ -396,6 +397,23 @@ public static class RaceHud
         card.AddComponent<Animator>().controller = Pop(RaceSceneData.Hud.Pops.heightSeconds, 0f);
         card.SetActive(false);
         gui.loginBonusPanel = card;
+    }
+
+    // ---- first-sight notes ----
+
+    /// <summary>A one-line note low on the screen, under the flying can, naming a kind of element seen for the first time.</summary>
+    private static void BuildFirstSightNote(SceneObject root, SceneObject guiObject)
+    {
+        var panel = Node("FirstSightNote", root, Notes.panel);
+        Shape(panel, ImageShape.RoundedRectangle, Colours.dim, RaceSceneData.Hud.Top.pillCorner);
+        var label = Label(Stretch("FirstSightText", panel), "", Fonts.note, Colours.white, Fonts.outline);
+        panel.AddComponent<Animator>().controller = Pop(RaceSceneData.Hud.Pops.heightSeconds, 0f);
+        panel.SetActive(false);
+        var notes = guiObject.AddComponent<FirstSightNotes>();
+        notes.panel = panel;
+        notes.label = label;
+        notes.texts = Notes.texts;
+        notes.seconds = Notes.seconds;
     }
 
     // ---- countdown ----

@@ -77,6 +77,7 @@ public static partial class RaceSceneData
             public const float buttonSmall = 26f;
             public const float failedLine = 32f;
             public const float newBest = 30f;
+            public const float note = 34f;
             public const float records = 34f;
             public const float recordsHeading = 28f;
             public const float outline = 3f;
@@ -227,6 +228,24 @@ public static partial class RaceSceneData
             public const float fadeFrom = 0.7f;
             public const string rightText = "Hold right!";
             public const string leftText = "Hold left!";
+        }
+
+        /// <summary>The note that names a power-up or a hazard the first time one comes into view: under the flying can.</summary>
+        public static class Notes
+        {
+            public static readonly Spot panel = Mid(BottomCentre, 0f, 150f, 500f, 64f);
+            public const float seconds = 2f;
+            /// <summary>One line per kind, in the order of <see cref="FizzClimb.hud.SightKind"/>.</summary>
+            public static readonly string[] texts =
+            [
+                "Lightning! Climb faster",
+                "Plastic! It slows you down",
+                "Magnet! It pulls you in",
+                "Bubble! It takes one hit",
+                "Saw! Steer around it",
+                "Spike! Keep moving",
+                "Press! Pass while it's open",
+            ];
         }
 
         public static class CountDown
