@@ -111,7 +111,10 @@ public static class RaceHud
             var w = Node("Warning" + i, root, Markers.warning);
             Image(w, Art.Warning, Colours.white);
             w.AddComponent<Animator>().controller = blink;
-            w.AddComponent<WarningMarker>();
+            var marker = w.AddComponent<WarningMarker>();
+            marker.panelWidth = Panels.width;
+            marker.halfWidth = Markers.warning.size.X * 0.5f;
+            marker.gap = Markers.edgeGap;
             w.SetActive(false);
             warnings.Add(w);
         }

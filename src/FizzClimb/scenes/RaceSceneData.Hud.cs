@@ -359,6 +359,8 @@ public static partial class RaceSceneData
             public static readonly Spot warning = Mid(BottomLeft, 375f, 1334f - 440f, 90f, 90f);
             public static readonly Spot touchRing = Mid(BottomLeft, 375f, 400f, 110f, 110f);
             public const float blinkSeconds = 1.2f;
+            /// <summary>A warning sign keeps this far inside the side panels, so it is never cut by one.</summary>
+            public const float edgeGap = 6f;
         }
 
         /// <summary>Pops replayed when an element comes back: the height label, the coin combo.</summary>
