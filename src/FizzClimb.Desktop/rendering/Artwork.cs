@@ -70,6 +70,7 @@ internal static class Artwork
             new("ui_arrow_left", 220, 220, 100, 100, p => { p.Reframe(mirror: true); Arrow(p); }),
             new("ui_arrow_right", 220, 220, 100, 100, Arrow),
             new("ui_arrow_up", 220, 220, 100, 100, p => { p.Reframe(mirror: false, turnDegrees: -90f); Arrow(p); }),
+            new("ui_arrow_down", 220, 220, 100, 100, p => { p.Reframe(mirror: false, turnDegrees: 90f); Arrow(p); }),
             new("ui_star", 160, 160, 100, 100, Star),
             new("ui_trophy", 360, 360, 100, 100, Trophy),
             new("ui_medal", 360, 360, 100, 100, Medal),

@@ -50,6 +50,9 @@ public sealed class SpawnerManager : Component
     /// </summary>
     public float hazardMaxClimb;
 
+    /// <summary>An element was placed (after its side and warnings are settled): its pool and the element.</summary>
+    public static event Action<Spawnable, SceneObject>? OnPlaced;
+
     protected internal override void OnStart()
     {
         testSpawnOne = false;
@@ -190,6 +193,7 @@ public sealed class SpawnerManager : Component
 
         ai?.setTarget(element, -1);
         if (pool.getSpawnType() == Spawnable.SpawnType.HydraulicPress) canSpawn = false;
+        OnPlaced?.Invoke(pool, element);
     }
 
     private bool tooFastForHazards()

@@ -14,6 +14,11 @@ public sealed class WarningMarker : Component
     /// <summary>Closer than this (in pixels) the sign is left where it is.</summary>
     private const float Slack = 0.01f;
 
+    // scene data: the side panels' width at the reference shape and the sign's half width, in canvas units
+    public float panelWidth;
+    public float halfWidth;
+    public float gap;
+
     private float _worldX;
     private bool _marking;
 
@@ -26,11 +31,20 @@ public sealed class WarningMarker : Component
         _marking = true;
     }
 
+    /// <summary>A sign over a part at the course's edge would be cut by a side panel: it stays whole inside them.</summary>
+    public float Inside(float x, Screen screen)
+    {
+        // the panels scale with the screen's shape (see the HUD's fitting); the markers' canvas is in pixels
+        float edge = (panelWidth * screen.FitRatio + halfWidth + gap) * screen.CanvasScale;
+        if (2f * edge >= screen.width) return screen.width * 0.5f;
+        return Math.Clamp(x, edge, screen.width - edge);
+    }
+
     protected internal override void OnLateTick()
     {
         var camera = engine.mainCamera;
         if (!_marking || camera == null) return;
-        float sx = camera.WorldToScreen(new Vector3(_worldX, 0f, 0f)).X;
+        float sx = Inside(camera.WorldToScreen(new Vector3(_worldX, 0f, 0f)).X, engine.screen);
         var p = gameObject.position;
         if (MathF.Abs(p.X - sx) > Slack) gameObject.position = new Vector3(sx, p.Y, p.Z);
     }

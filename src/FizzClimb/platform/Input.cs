@@ -43,6 +43,11 @@ public sealed class InputState
     public bool isDesktop;
     /// <summary>The mouse or a finger was used this frame: a touch began or the pointer moved (a new screen size is no move).</summary>
     public bool pointerUsed { get; private set; }
+    /// <summary>
+    /// A key or a gamepad was used more lately than the mouse or a finger: the hints name the keys. Kept across
+    /// scenes, so the next race teaches what the player plays with.
+    /// </summary>
+    public bool keysLastUsed { get; private set; }
 
     private Vector2 _lastPointer;
     private (int, int) _lastScreen;
@@ -72,7 +77,9 @@ public sealed class InputState
         {
             _pressed[k] = _keys[k] && !_seen[k];
             _seen[k] = _keys[k];
+            if (_pressed[k]) keysLastUsed = true;
         }
+        if (isDesktop && acceleration.X != 0f) keysLastUsed = true; // a gamepad's stick
     }
 
     /// <summary>Reads the devices' own pointer and touches, before a filter adds a finger of its own.</summary>
@@ -82,6 +89,7 @@ public sealed class InputState
         bool began = false;
         for (int i = 0; i < touchCount; i++) began |= _touches[i].phase == TouchPhase.Began;
         pointerUsed = moved || began;
+        if (pointerUsed) keysLastUsed = false;
         _lastPointer = pointerPosition;
         _lastScreen = (screenWidth, screenHeight);
         _pointerSeen = true;

@@ -45,6 +45,7 @@ public static class Art
     public static readonly Sprite ArrowLeft = new("ui_arrow_left", new Vector2(110, 110));
     public static readonly Sprite ArrowRight = new("ui_arrow_right", new Vector2(110, 110));
     public static readonly Sprite ArrowUp = new("ui_arrow_up", new Vector2(110, 110));
+    public static readonly Sprite ArrowDown = new("ui_arrow_down", new Vector2(110, 110));
     public static readonly Sprite Star = new("ui_star", new Vector2(80, 80));
     public static readonly Sprite Trophy = new("ui_trophy", new Vector2(180, 180));
     /// <summary>A silver medal: the end panel's art after the rival crossed first.</summary>

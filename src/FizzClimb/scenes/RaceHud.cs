@@ -23,13 +23,15 @@ public static class RaceHud
 
         var root = scene.Add("HUD");
         var canvas = root.AddComponent<Canvas>();
+        var hints = root.AddComponent<ControlHints>();
 
         BuildPanels(root, gui);
         var container = BuildContainer(root, gui, out var progress, out var progressFill, out var soundToggle, out var rivalMarker);
         gui.hudContainer = container;
-        BuildTutorial(root, gui);
-        var titleShop = BuildTitle(root, gui, out var playerMarker, out var chargeMeter, out var titleRecords);
+        BuildTutorial(root, gui, hints);
+        var titleShop = BuildTitle(root, gui, hints, out var playerMarker, out var chargeMeter, out var titleRecords);
         BuildCountDown(root, gui);
+        BuildFirstSightNote(root, guiObject);
         var makeRoom = playerMarker.gameObject.AddComponent<MakeRoomFor>();
         makeRoom.other = gui.countDown;
         makeRoom.seconds = Charging.playerGiveWaySeconds;
@@ -109,7 +111,10 @@ public static class RaceHud
             var w = Node("Warning" + i, root, Markers.warning);
             Image(w, Art.Warning, Colours.white);
             w.AddComponent<Animator>().controller = blink;
-            w.AddComponent<WarningMarker>();
+            var marker = w.AddComponent<WarningMarker>();
+            marker.panelWidth = Panels.width;
+            marker.halfWidth = Markers.warning.size.X * 0.5f;
+            marker.gap = Markers.edgeGap;
             w.SetActive(false);
             warnings.Add(w);
         }
@@ -202,14 +207,14 @@ public static class RaceHud
 
     // ---- tutorial ----
 
-    private static void BuildTutorial(SceneObject root, GuiManager gui)
+    private static void BuildTutorial(SceneObject root, GuiManager gui, ControlHints hints)
     {
         var panel = Stretch("TutorialPanel", root);
         var banner = Node("MissionBanner", panel, Tutorial.mission);
         Shape(banner, ImageShape.RoundedRectangle, Colours.coral, RaceSceneData.Hud.Top.pillCorner);
         gui.tutorialMission = Label(Stretch("TutorialMission", banner), "", Fonts.mission, Colours.white, Fonts.outline);
-        gui.tutorialAnimation = HoldHint("HoldHintRight", panel, 1f, Art.ArrowRight, Tutorial.rightText, Tutorial.firstHintDelay);
-        gui.tutorialAnimationReverse = HoldHint("HoldHintLeft", panel, -1f, Art.ArrowLeft, Tutorial.leftText, 0f);
+        gui.tutorialAnimation = HoldHint("HoldHintRight", panel, 1f, Art.ArrowRight, Tutorial.rightText, Tutorial.firstHintDelay, hints);
+        gui.tutorialAnimationReverse = HoldHint("HoldHintLeft", panel, -1f, Art.ArrowLeft, Tutorial.leftText, 0f, hints);
         gui.tutorialAnimation.SetActive(false);
         gui.tutorialAnimationReverse.SetActive(false);
         panel.SetActive(false);
@@ -220,7 +225,7 @@ public static class RaceHud
     /// A finger held down to one side (+1 right, -1 left), its tip ringed as a steering touch is: holding beside
     /// the can is what steers it. "Fade" fades it out. With a delay it waits unseen that long, then fades in.
     /// </summary>
-    private static SceneObject HoldHint(string name, SceneObject parent, float side, Sprite arrow, string text, float delay)
+    private static SceneObject HoldHint(string name, SceneObject parent, float side, Sprite arrow, string text, float delay, ControlHints hints)
     {
         var hint = Node(name, parent, Tutorial.hint);
         var a = Node("Arrow", hint, Tutorial.arrow);
@@ -229,6 +234,13 @@ public static class RaceHud
         var mirror = new Vector2(side, 1f);
         Image(Node("Ring", hint, Tutorial.holdRing with { position = Tutorial.holdRing.position * mirror }), Art.MouseTracker, Colours.touchRing);
         Image(Node("Finger", hint, Tutorial.holdFinger with { position = Tutorial.holdFinger.position * mirror }), Art.Finger, Colours.white);
+        // played with the keys: the arrow key to hold, where the finger would press
+        var cap = Node("KeyCap", hint, Tutorial.keyCap with { position = Tutorial.keyCap.position * mirror });
+        Shape(cap, ImageShape.RoundedRectangle, Colours.ink, Tutorial.keyCapCorner);
+        Image(Node("KeyArrow", cap, Tutorial.keyArrow), arrow, Colours.white);
+        hints.mouseHints.Add(hint.FindDeep("Ring")!);
+        hints.mouseHints.Add(hint.FindDeep("Finger")!);
+        hints.keyHints.Add(cap);
 
         // press, hold (the ring swells from the fingertip), lift
         float t = Tutorial.holdSeconds, dip = Tutorial.pressDip;
@@ -236,22 +248,31 @@ public static class RaceHud
         float appear = Tutorial.appearSeconds;
         var controller = new AnimatorController(delay > 0f ? "Wait" : "Hold")
             .Add(new AnimationState("Wait", delay).Then("Appear")
+                .With(new Track("KeyCap", AnimatedProperty.Alpha, K(0f, 0f)))
+                .With(new Track("KeyArrow", AnimatedProperty.Alpha, K(0f, 0f)))
                 .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f)))
                 .With(new Track("Ring", AnimatedProperty.Alpha, K(0f, 0f)))
                 .With(new Track("Arrow", AnimatedProperty.Alpha, K(0f, 0f)))
                 .With(new Track("Text", AnimatedProperty.Alpha, K(0f, 0f))))
             .Add(new AnimationState("Appear", appear).Then("Hold")
+                .With(new Track("KeyCap", AnimatedProperty.Alpha, K(0f, 0f), K(appear, 1f)))
+                .With(new Track("KeyArrow", AnimatedProperty.Alpha, K(0f, 0f), K(appear, 1f)))
                 .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f), K(appear, 1f)))
                 .With(new Track("Ring", AnimatedProperty.Alpha, K(0f, 0f)))
                 .With(new Track("Arrow", AnimatedProperty.Alpha, K(0f, 0f), K(appear, 1f)))
                 .With(new Track("Text", AnimatedProperty.Alpha, K(0f, 0f), K(appear, 1f))))
             .Add(new AnimationState("Hold", t, loop: true)
+                .With(new Track("KeyCap", AnimatedProperty.Alpha, K(0f, 1f)))
+                .With(new Track("KeyArrow", AnimatedProperty.Alpha, K(0f, 1f)))
+                .With(new Track("KeyCap", AnimatedProperty.Scale, K(0f, 1f, 1f), K(0.2f, 0.9f, 0.9f), K(1.15f, 0.9f, 0.9f), K(t, 1f, 1f)))
                 .With(new Track("Finger", AnimatedProperty.Position, K(0f, 0f), K(0.2f, 0f, -dip), K(1.15f, 0f, -dip), K(t, 0f)))
                 .With(new Track("Finger", AnimatedProperty.Scale, K(0f, 1f, 1f), K(0.2f, 0.92f, 0.92f), K(1.15f, 0.92f, 0.92f), K(t, 1f, 1f)))
                 .With(new Track("Ring", AnimatedProperty.Scale, K(0f, 0.5f, 0.5f), K(0.2f, 0.6f, 0.6f), K(1.15f, 1.15f, 1.15f), K(t, 1.15f, 1.15f)))
                 .With(new Track("Ring", AnimatedProperty.Alpha, K(0f, 0f), K(0.2f, 0.9f), K(1.15f, 0.6f), K(t, 0f)))
                 .With(new Track("Arrow", AnimatedProperty.Scale, K(0f, 1f, 1f), K(0.5f, 1.12f, 1.12f), K(1f, 1f, 1f))))
             .Add(new AnimationState("Fade", s) { deactivateAtEnd = true }
+                .With(new Track("KeyCap", AnimatedProperty.Alpha, K(0f, f), K(s, 0f)))
+                .With(new Track("KeyArrow", AnimatedProperty.Alpha, K(0f, f), K(s, 0f)))
                 .With(new Track("Finger", AnimatedProperty.Alpha, K(0f, 0f)))
                 .With(new Track("Ring", AnimatedProperty.Alpha, K(0f, 0f)))
                 .With(new Track("Arrow", AnimatedProperty.Alpha, K(0f, f), K(s, 0f)))
@@ -264,8 +285,8 @@ public static class RaceHud
 
     // ---- title ----
 
-    private static UiButton BuildTitle(SceneObject root, GuiManager gui, out FollowOnScreen playerMarker, out ChargeMeter chargeMeter,
-        out UiButton recordsButton)
+    private static UiButton BuildTitle(SceneObject root, GuiManager gui, ControlHints hints, out FollowOnScreen playerMarker,
+        out ChargeMeter chargeMeter, out UiButton recordsButton)
     {
         var screen = Stretch("TitleScreen", root);
         // both live on the title screen, so they go with it at the launch
@@ -279,6 +300,14 @@ public static class RaceHud
         Label(Node("TapHint", screen, Title.tapHint), Title.tapText, Fonts.hint, Colours.white, Fonts.outline);
         var drag = Node("DragHint", screen, Title.dragHint);
         Label(drag, Title.dragText, Fonts.hint, Colours.white.WithAlpha(0f), Fonts.outline);
+        // the same hint for the keys: hold Space, press the up and down arrows
+        var keyDrag = Node("KeyDragHint", screen, Title.dragHint);
+        Label(Node("KeyDragLine1", keyDrag, Title.keyLine1), Title.keyLine1Text, Fonts.hint, Colours.white.WithAlpha(0f), Fonts.outline);
+        Image(Node("KeyDragUp", keyDrag, Title.keyUp), Art.ArrowUp, Colours.white.WithAlpha(0f));
+        Image(Node("KeyDragDown", keyDrag, Title.keyDown), Art.ArrowDown, Colours.white.WithAlpha(0f));
+        Label(Node("KeyDragLine2", keyDrag, Title.keyLine2), Title.keyLine2Text, Fonts.hint, Colours.white.WithAlpha(0f), Fonts.outline);
+        hints.mouseHints.Add(drag);
+        hints.keyHints.Add(keyDrag);
 
         BuildLoginBonus(screen, gui);
 
@@ -302,10 +331,15 @@ public static class RaceHud
                 .With(new Track("TapHint", AnimatedProperty.Alpha, K(0f, 1f), K(c * 0.5f, 0f)))
                 .With(new Track("TitleBar", AnimatedProperty.Position, K(0f, 0f), K(c, Title.clearBarDrop.X, Title.clearBarDrop.Y)))
                 .With(new Track("DragHint", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
+                .With(new Track("KeyDragLine1", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
+                .With(new Track("KeyDragLine2", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
+                .With(new Track("KeyDragUp", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
+                .With(new Track("KeyDragDown", AnimatedProperty.Alpha, K(0f, 0f), K(c * 0.4f, 0f), K(c, 1f)))
                 .With(new Track("ChargeMeter", AnimatedProperty.Scale, K(0f, 0f, 0f), K(c * 0.4f, 0f, 0f), K(c * 0.8f, 1.1f, 1.1f), K(c, 1f, 1f)))
                 .Then("Drag"))
             .Add(new AnimationState("Drag", 1f, loop: true)
-                .With(new Track("DragHint", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b))))
+                .With(new Track("DragHint", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b)))
+                .With(new Track("KeyDragHint", AnimatedProperty.Position, K(0f, 0f, -b), K(0.5f, 0f, b), K(1f, 0f, -b))))
             .On(GuiManager.ClearTrigger, "Clear");
         gui.titleAnimator = screen.AddComponent<Animator>();
         gui.titleAnimator.controller = controller;
@@ -366,6 +400,23 @@ public static class RaceHud
         card.AddComponent<Animator>().controller = Pop(RaceSceneData.Hud.Pops.heightSeconds, 0f);
         card.SetActive(false);
         gui.loginBonusPanel = card;
+    }
+
+    // ---- first-sight notes ----
+
+    /// <summary>A one-line note low on the screen, under the flying can, naming a kind of element seen for the first time.</summary>
+    private static void BuildFirstSightNote(SceneObject root, SceneObject guiObject)
+    {
+        var panel = Node("FirstSightNote", root, Notes.panel);
+        Shape(panel, ImageShape.RoundedRectangle, Colours.dim, RaceSceneData.Hud.Top.pillCorner);
+        var label = Label(Stretch("FirstSightText", panel), "", Fonts.note, Colours.white, Fonts.outline);
+        panel.AddComponent<Animator>().controller = Pop(RaceSceneData.Hud.Pops.heightSeconds, 0f);
+        panel.SetActive(false);
+        var notes = guiObject.AddComponent<FirstSightNotes>();
+        notes.panel = panel;
+        notes.label = label;
+        notes.texts = Notes.texts;
+        notes.seconds = Notes.seconds;
     }
 
     // ---- countdown ----

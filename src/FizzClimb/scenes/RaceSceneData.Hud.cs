@@ -77,6 +77,7 @@ public static partial class RaceSceneData
             public const float buttonSmall = 26f;
             public const float failedLine = 32f;
             public const float newBest = 30f;
+            public const float note = 34f;
             public const float records = 34f;
             public const float recordsHeading = 28f;
             public const float outline = 3f;
@@ -145,6 +146,13 @@ public static partial class RaceSceneData
             public const string taglineText = "Shake it. Launch it. Climb!";
             public const string tapText = "Tap the can to start";
             public const string dragText = "Drag the can up & down\nto fizz it up!";
+            /// <summary>The drag hint once a key or a gamepad is in use: "Hold Space, press" and the up and down arrows, then "to fizz it up!".</summary>
+            public static readonly Spot keyLine1 = Mid(Centre, -52f, 27f, 370f, 50f);
+            public static readonly Spot keyUp = Mid(Centre, 160f, 27f, 52f, 52f);
+            public static readonly Spot keyDown = Mid(Centre, 214f, 27f, 52f, 52f);
+            public static readonly Spot keyLine2 = Mid(Centre, 0f, -27f, 480f, 50f);
+            public const string keyLine1Text = "Hold Space, press";
+            public const string keyLine2Text = "to fizz it up!";
         }
 
         public static class LoginBonus
@@ -207,6 +215,10 @@ public static partial class RaceSceneData
             /// <summary>The finger pressing beside the can: held to one side, its tip ringed as a held touch is.</summary>
             public static readonly Spot holdFinger = Mid(Centre, 120f, -24f, 110f, 128f);
             public static readonly Spot holdRing = Mid(Centre, 108f, 36f, 96f, 96f);
+            /// <summary>With the keys: the arrow key to hold, a dark key cap where the finger would press.</summary>
+            public static readonly Spot keyCap = Mid(Centre, 110f, 0f, 96f, 96f);
+            public static readonly Spot keyArrow = Mid(Centre, 0f, 0f, 70f, 70f);
+            public const float keyCapCorner = 0.25f;
             public const float pressDip = 10f;
             public const float holdSeconds = 1.4f;
             /// <summary>The first hint waits this long after the launch, until the start pads and the rival's can have dropped out of its way.</summary>
@@ -216,6 +228,24 @@ public static partial class RaceSceneData
             public const float fadeFrom = 0.7f;
             public const string rightText = "Hold right!";
             public const string leftText = "Hold left!";
+        }
+
+        /// <summary>The note that names a power-up or a hazard the first time one comes into view: under the flying can.</summary>
+        public static class Notes
+        {
+            public static readonly Spot panel = Mid(BottomCentre, 0f, 150f, 500f, 64f);
+            public const float seconds = 2f;
+            /// <summary>One line per kind, in the order of <see cref="FizzClimb.hud.SightKind"/>.</summary>
+            public static readonly string[] texts =
+            [
+                "Lightning! Climb faster",
+                "Plastic! It slows you down",
+                "Magnet! It pulls you in",
+                "Bubble! It takes one hit",
+                "Saw! Steer around it",
+                "Spike! Keep moving",
+                "Press! Pass while it's open",
+            ];
         }
 
         public static class CountDown
@@ -329,6 +359,8 @@ public static partial class RaceSceneData
             public static readonly Spot warning = Mid(BottomLeft, 375f, 1334f - 440f, 90f, 90f);
             public static readonly Spot touchRing = Mid(BottomLeft, 375f, 400f, 110f, 110f);
             public const float blinkSeconds = 1.2f;
+            /// <summary>A warning sign keeps this far inside the side panels, so it is never cut by one.</summary>
+            public const float edgeGap = 6f;
         }
 
         /// <summary>Pops replayed when an element comes back: the height label, the coin combo.</summary>
