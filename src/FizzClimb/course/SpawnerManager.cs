@@ -50,8 +50,14 @@ public sealed class SpawnerManager : Component
     /// </summary>
     public float hazardMaxClimb;
 
-    /// <summary>An element was placed (after its side and warnings are settled): its pool and the element.</summary>
-    public static event Action<Spawnable, SceneObject>? OnPlaced;
+    private static readonly EngineLocal<Action<Spawnable, SceneObject>> Placed = new();
+
+    /// <summary>An element was placed (after its side and warnings are settled): its pool and the element; per engine.</summary>
+    public static event Action<Spawnable, SceneObject>? OnPlaced
+    {
+        add => Placed.Value += value;
+        remove => Placed.Value -= value;
+    }
 
     protected internal override void OnStart()
     {
@@ -193,7 +199,7 @@ public sealed class SpawnerManager : Component
 
         ai?.setTarget(element, -1);
         if (pool.getSpawnType() == Spawnable.SpawnType.HydraulicPress) canSpawn = false;
-        OnPlaced?.Invoke(pool, element);
+        Placed.Value?.Invoke(pool, element);
     }
 
     private bool tooFastForHazards()

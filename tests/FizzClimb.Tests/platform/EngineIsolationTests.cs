@@ -56,4 +56,31 @@ public class EngineIsolationTests
         Assert.All(failures, Assert.Null);
         Assert.Equal(alone, together);
     }
+
+    /// <summary>
+    /// A static field the game can change is shared by every engine in the process; a field-like static event is
+    /// one too. Per-engine state goes through <c>EngineLocal</c>; only the engine's own thread slot is allowed.
+    /// </summary>
+    private static readonly string[] ProcessWide =
+    [
+        "FizzClimb.platform.EngineLocalSlots._count", // the slot counter, taken with Interlocked
+        "FizzClimb.platform.RegularFileReader._probe", // the system's file probe, set once at start-up
+    ];
+
+    [Fact]
+    public void TheLibraryHoldsNoChangeableStaticState()
+    {
+        const System.Reflection.BindingFlags Statics = System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.DeclaredOnly;
+        var shared = typeof(GameManager).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(Statics).Select(f => (t, f)))
+            .Where(x => !x.f.IsInitOnly && !x.f.IsLiteral)
+            .Where(x => !x.f.IsDefined(typeof(ThreadStaticAttribute), false))
+            .Select(x => $"{x.t.FullName}.{x.f.Name}")
+            .Except(ProcessWide)
+            .ToList();
+        Assert.Empty(shared);
+    }
 }
