@@ -89,10 +89,10 @@ internal sealed class SaveFileReader
         _nullSlotsLeft = data.Length;
     }
 
-    /// <summary>Null when <paramref name="data"/> holds a save; otherwise what is wrong with it.</summary>
-    public static string? TryRead(byte[] data, out Save? save) => TryRead(data, out save, out _);
-
-    /// <summary>As <see cref="TryRead(byte[], out Save?)"/>; <paramref name="oddFlags"/> counts flag bytes other than 0 and 1, read as set.</summary>
+    /// <summary>
+    /// Null when <paramref name="data"/> holds a save; otherwise what is wrong with it. <paramref name="oddFlags"/>
+    /// counts flag bytes other than 0 and 1, read as set.
+    /// </summary>
     public static string? TryRead(byte[] data, out Save? save, out int oddFlags)
     {
         save = null;

@@ -69,9 +69,9 @@ public sealed class ManagedFileProbe : IFileProbe
             broken = target is not DirectoryInfo { Exists: true };
             return null;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            broken = true;
+            broken = true; // a loop of links, or one we may not follow
             return null;
         }
     }

@@ -284,10 +284,12 @@ public class SaveFileFormatTests
         }
     }
 
-    [Fact]
-    public void TryDecode_NeverThrowsOnMutatedFiles()
+    [Theory]
+    [InlineData("ours")]
+    [InlineData("the serialiser's compact form")]
+    public void TryDecode_NeverThrowsOnMutatedFiles(string which)
     {
-        byte[] good = SaveFileFormat.Encode(Sample([true, false, true, true]));
+        byte[] good = which == "ours" ? SaveFileFormat.Encode(Sample([true, false, true, true])) : HostileSaves.Compact();
         var random = new Random(20240305);
         for (int round = 0; round < 5000; round++)
         {
