@@ -67,7 +67,14 @@ public static unsafe class RaylibInternals
                 return null;
             }
             Dl_info info;
-            if (dladdr(anchor, &info) == 0 || info.dli_fname == 0)
+            // in the C library since glibc 2.34, in libdl before
+            if ((!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "dladdr", out var dladdr)) &&
+                (!NativeLibrary.TryLoad("libdl.so.2", out var libdl) || !NativeLibrary.TryGetExport(libdl, "dladdr", out dladdr)))
+            {
+                why = "the system cannot say which file the window library was loaded from";
+                return null;
+            }
+            if (((delegate* unmanaged<nint, Dl_info*, int>)dladdr)(anchor, &info) == 0 || info.dli_fname == 0)
             {
                 why = "the window library's file is not known";
                 return null;
@@ -115,8 +122,6 @@ public static unsafe class RaylibInternals
         public nint dli_fname, dli_fbase, dli_sname, dli_saddr;
     }
 
-    [DllImport("libc.so.6")]
-    private static extern int dladdr(nint address, Dl_info* info);
 }
 
 /// <summary>Functions in a 64-bit little-endian ELF file's full symbol table, local ones included.</summary>

@@ -217,6 +217,120 @@ public sealed class HostileHostTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).code);
     }
 
+    public static TheoryData<string> WindowFaults => new()
+    {
+        "a quick click on the can", "a quick Enter", "closed from outside", "killed from outside", "the X server killed",
+        "the sound server killed",
+    };
+
+    /// <summary>
+    /// The game in a window on an X server of its own, as a player or the desktop would treat it: a quick click or
+    /// key (pressed and let go within one frame) counts, and no fault of the display or the sound server loses the
+    /// save or leaves the game hanging. Skipped where there is no Xvfb and xdotool.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WindowFaults))]
+    public void In_the_window_a_quick_press_counts_and_no_fault_of_the_display_or_the_sound_loses_the_save(string kind)
+    {
+        if (!OperatingSystem.IsLinux() || !OnPath("Xvfb") || !OnPath("xdotool")) return;
+        bool sound = kind == "the sound server killed";
+        if (sound && (!OnPath("pulseaudio") || !OnPath("pactl"))) return;
+        var display = StartHelper("Xvfb", "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1000x1500x24");
+        string number = display.StandardOutput.ReadLine()!; // the server's word that it is ready
+        var env = new Dictionary<string, string> { ["DISPLAY"] = ":" + number };
+        Process? server = null;
+        string socket = Path.Combine(_root, "pulse");
+        if (sound)
+        {
+            // a sound server of our own, on a socket of its own
+            server = StartHelper("pulseaudio", "-n", $"--load=module-native-protocol-unix socket={socket} auth-anonymous=1",
+                "--load=module-null-sink", "--exit-idle-time=-1", "--daemonize=no", "--use-pid-file=no");
+            env["PULSE_SERVER"] = "unix:" + socket;
+            while (!File.Exists(socket)) Assert.False(server.WaitForExit(10), "the sound server did not start");
+        }
+        string dir = Path.Combine(_root, "data");
+        string trace = Path.Combine(_root, "window.csv");
+        var game = StartProgram(env, "--size", "750x1334", "--data-dir", dir, "--trace", trace);
+        WaitForTrace(game, trace, "Title", 1);
+        string window = Helper(env, "xdotool", "search", "--pid", game.Id.ToString()).Split('\n')[0];
+        if (sound)
+        {
+            // the game's stream on the server is its word that the sound is up
+            while (!Helper(env, "pactl", "-s", "unix:" + socket, "list", "short", "sink-inputs").Contains("protocol-native"))
+                Assert.False(game.HasExited, "the game ended before its sound was up");
+        }
+        // the quit path must make the save again
+        string save = Path.Combine(dir, SaveManager.FileName);
+        File.Delete(save);
+        int now = LastFrame(trace);
+        switch (kind)
+        {
+            case "a quick click on the can":
+                Helper(env, "xdotool", "mousemove", "--window", window, "269", "845", "click", "1");
+                // within a second of frames the race must be under way: counted in frames, not in time
+                WaitForTrace(game, trace, "Ready", 0, before: now + 60);
+                break;
+            case "a quick Enter":
+                Helper(env, "xdotool", "mousemove", "--window", window, "375", "200", "key", "Return");
+                WaitForTrace(game, trace, "Ready", 0, before: now + 60);
+                break;
+            case "closed from outside": Helper(env, "xdotool", "windowclose", window); break;
+            case "killed from outside": Helper(env, "xdotool", "windowkill", window); break;
+            case "the X server killed": display.Kill(); break;
+            default:
+                server!.Kill();
+                // the game plays on without it
+                WaitForTrace(game, trace, "Title", now + 60);
+                break;
+        }
+        if (kind.StartsWith('a') || sound) Assert.Equal(0, kill(game.Id, 15));
+
+        // a hang guard, not a measure: closing the sound is bounded to 2 s, the rest takes no waiting
+        Assert.True(game.WaitForExit(120_000), $"{kind}: the game did not quit");
+        game.WaitForExit();
+        bool lost = kind is "killed from outside" or "the X server killed";
+        Assert.True(game.ExitCode == (lost ? 1 : 0), $"{kind}: exit code {game.ExitCode}: {_stderr[game]}");
+        Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(save), out _, out _), $"{kind}: no save written");
+        if (lost) Assert.Contains("the connection to the display was lost; the game was saved", _stderr[game].ToString());
+        if (kind == "closed from outside") Assert.True(File.Exists(Path.Combine(dir, "window.txt")));
+    }
+
+    /// <summary>The last whole frame a running game's trace shows.</summary>
+    private static int LastFrame(string trace)
+    {
+        using var file = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        file.Seek(Math.Max(0, file.Length - 4096), SeekOrigin.Begin);
+        var lines = new StreamReader(file).ReadToEnd().Split('\n');
+        return lines.Length >= 2 && int.TryParse(lines[^2].Split(',')[0], out int f) ? f : 0;
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
+
+    private Process StartHelper(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var p = Process.Start(info)!;
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginErrorReadLine();
+        _programs.Add(p);
+        return p;
+    }
+
+    /// <summary>Runs a helper to its end and hands back what it printed.</summary>
+    private static string Helper(Dictionary<string, string> env, string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in env) info.Environment[k] = v;
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
     /// <summary>A level-2 race flown into the lead and paused there: it stands still until the signal comes, however late.</summary>
     private const string PausedRace = """
         10 down 375 700
@@ -264,10 +378,13 @@ public sealed class HostileHostTests : IDisposable
     /// <paramref name="state"/>: the child's own word that it is ready, however slow the machine. A child that
     /// ends first fails the test with what it said.
     /// </summary>
-    private void WaitForTrace(Process game, string trace, string state, int frame)
+    private void WaitForTrace(Process game, string trace, string state, int frame, int before = int.MaxValue)
     {
         while (true)
         {
+            // a bound in frames: the state must come before the game has run that far
+            if (before != int.MaxValue && File.Exists(trace) && LastFrame(trace) > before && !ShowsState(trace, state))
+                Assert.Fail($"the game's trace did not reach {state} by frame {before}");
             if (File.Exists(trace))
             {
                 using var file = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -290,7 +407,16 @@ public sealed class HostileHostTests : IDisposable
 
     private static string ProgramPath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "FizzClimb.Desktop.exe" : "FizzClimb.Desktop");
 
-    private Process StartProgram(params string[] args)
+    /// <summary>Whether any line of the trace so far is in <paramref name="state"/>.</summary>
+    private static bool ShowsState(string trace, string state)
+    {
+        using var file = new FileStream(trace, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(file).ReadToEnd().Contains($",{state},", StringComparison.Ordinal);
+    }
+
+    private Process StartProgram(params string[] args) => StartProgram(null, args);
+
+    private Process StartProgram(Dictionary<string, string>? env, params string[] args)
     {
         var info = new ProcessStartInfo(ProgramPath)
         {
@@ -298,6 +424,7 @@ public sealed class HostileHostTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (env != null) foreach (var (k, v) in env) info.Environment[k] = v;
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
         // drained as it comes, so a chatty game never stalls on a full pipe; kept to say why it ended
