@@ -106,8 +106,8 @@ public sealed class HostileHostTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return; // no such signals there
         (string name, int number)[] signals = [("SIGTERM", 15), ("SIGINT", 2), ("SIGHUP", 1)];
-        // one game a signal, side by side; at this level and seed the race lasts over 36,000 frames
-        var games = signals.Select(s => StartProgram("--headless", "--autoplay", "--level", "5000", "--seed", "1",
+        // one game a signal, side by side; at this level and seed the race is still in flight after 200,000 frames
+        var games = signals.Select(s => StartProgram("--headless", "--autoplay", "--level", "5000", "--seed", "2",
             "--frames", "10000000", "--report", "--data-dir", Path.Combine(_root, s.name),
             "--trace", Path.Combine(_root, s.name + ".csv"))).ToArray();
         // signal each once its trace shows it well into the flight
