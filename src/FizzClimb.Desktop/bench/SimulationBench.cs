@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using FizzClimb.match;
 using FizzClimb.persistence;
 using FizzClimb.platform;
@@ -21,9 +20,6 @@ public sealed class AutoRaceResult
     public int multiplier;
     public int levelAfter;
     public int balance;
-    public int lowestBalance = int.MaxValue;
-    /// <summary>The course element nearest the player's can when it was knocked out, if it was.</summary>
-    public string? knockedOutBy;
     public double wallSeconds;
     /// <summary>
     /// Managed bytes allocated over the flight frames after the warm-up in which no pool made a new instance,
@@ -126,14 +122,8 @@ public static class SimulationBench
                         result.warmFlightFrames++;
                     }
                 }
-                int coins = CoinCountManager.instance?.Coins ?? 0;
-                if (coins < result.lowestBalance) result.lowestBalance = coins;
                 eachFrame?.Invoke(engine);
-                if (match.state == RaceState.Ended && endedAt < 0)
-                {
-                    endedAt = result.frames;
-                    if (match.winningId == GameManager.Id.none) result.knockedOutBy = NearestHazard(engine, match);
-                }
+                if (match.state == RaceState.Ended && endedAt < 0) endedAt = result.frames;
                 if (endedAt >= 0 && result.frames - endedAt >= 30) break; // let the end screen settle
             }
             result.wallSeconds = clock.Elapsed.TotalSeconds;
@@ -150,33 +140,5 @@ public static class SimulationBench
             // the overrides went with the engine
         }
         return result;
-    }
-
-    /// <summary>The root of the hazard closest to the player's can, for telling what knocked it out.</summary>
-    private static string? NearestHazard(Engine engine, GameManager match)
-    {
-        if (match.sodaCan == null) return null;
-        var at = match.sodaCan.gameObject.position;
-        string? best = null;
-        float bestDistance = 4f;
-        var roots = engine.roots;
-        for (int i = 0; i < roots.Count; i++) Search(roots[i], at, ref best, ref bestDistance, roots[i].name);
-        return best;
-    }
-
-    private static void Search(SceneObject o, Vector3 at, ref string? best, ref float bestDistance, string rootName)
-    {
-        if (!o.activeInHierarchy) return;
-        if (o.tag == "Hazard")
-        {
-            float d = Vector2.Distance(new Vector2(o.position.X, o.position.Y), new Vector2(at.X, at.Y));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = rootName + "/" + o.name;
-            }
-        }
-        var children = o.children;
-        for (int i = 0; i < children.Count; i++) Search(children[i], at, ref best, ref bestDistance, rootName);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using FizzClimb.course;
 using FizzClimb.hazards;
 using FizzClimb.platform;
@@ -29,6 +30,8 @@ public sealed class AutoPlayer : IInputSource
     private readonly Random _random;
     private readonly PointerTouch _finger = new();
     private readonly float[] _score = new float[LaneCount];
+    /// <summary>How far each lane is from the can, this plan.</summary>
+    private readonly float[] _wants = new float[LaneCount];
     private GameManager? _match;
     private Phase _phase;
     private int _phaseFrames;
@@ -231,6 +234,7 @@ public sealed class AutoPlayer : IInputSource
         float climb = MathF.Max(velocity.Y, 3f);
         float sideways = 0.7f * MathF.Max(speed, 6f) / 1.95f;
         Array.Clear(_score);
+        for (int i = 0; i < LaneCount; i++) _wants[i] = LaneX(i) - can.X;
         // Where the can will be when level with each thing depends on the lane only through the direction and
         // length of the move, so each thing's times and reaches are worked out once, not once a lane: the
         // same sums as before, in the same order, so the same lanes come out.
@@ -246,7 +250,7 @@ public sealed class AutoPlayer : IInputSource
             float near = 1f / (0.6f + MathF.Max(dy, 0f));
             for (int i = 0; i < LaneCount; i++)
             {
-                float want = LaneX(i) - can.X;
+                float want = _wants[i];
                 float a = can.X + toEnter.Along(want);
                 float b = can.X + toLeave.Along(want);
                 float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
@@ -310,11 +314,12 @@ public sealed class AutoPlayer : IInputSource
                 : v0 * tAcc + 0.5f * accel * tAcc * tAcc + top * (seconds - tAcc);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Along(float want)
         {
-            if (MathF.Abs(want) < 0.01f) return _hold;
-            float d = MathF.Sign(want);
-            return d * MathF.Min(MathF.Abs(want), d > 0f ? _right : _left);
+            float size = MathF.Abs(want);
+            if (size < 0.01f) return _hold;
+            return want > 0f ? MathF.Min(size, _right) : -MathF.Min(size, _left);
         }
     }
 

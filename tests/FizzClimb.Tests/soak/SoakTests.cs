@@ -31,26 +31,27 @@ public class SoakTests
     {
         int races = RaceCount();
         string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-soak-" + Guid.NewGuid().ToString("N"));
-        var results = new List<AutoRaceResult>(races);
+        var results = new List<SoakRaceResult>(races);
         try
         {
             for (int i = 0; i < races; i++)
             {
                 int level = 1 + i % Levels;
                 int seed = 1000 + 7919 * i;
-                AutoRaceResult r;
+                SoakRaceResult soak;
                 try
                 {
-                    r = SimulationBench.RaceOnce(dir, level, seed);
+                    soak = SoakRace.Run(dir, level, seed);
                 }
                 catch (Exception e)
                 {
                     throw new Xunit.Sdk.XunitException($"race {i} (level {level}, seed {seed}) threw: {e}");
                 }
-                results.Add(r);
+                results.Add(soak);
+                var r = soak.race;
                 string which = $"race {i} (level {level}, seed {seed})";
                 Assert.True(r.ended, $"{which} did not end within {SimulationBench.FrameLimit} frames");
-                Assert.True(r.lowestBalance >= 0, $"{which}: the balance went down to {r.lowestBalance}");
+                Assert.True(soak.lowestBalance >= 0, $"{which}: the balance went down to {soak.lowestBalance}");
 
                 var save = ReadSave(dir);
                 Assert.True(save != null, $"{which}: the save file does not read back");
@@ -74,8 +75,9 @@ public class SoakTests
         return SaveFileFormat.TryDecode(stream, out var save, out _) ? save : null;
     }
 
-    private static string Summary(List<AutoRaceResult> results)
+    private static string Summary(List<SoakRaceResult> soaks)
     {
+        var results = soaks.ConvertAll(s => s.race);
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.AppendLine(inv, $"{results.Count} races");
@@ -90,7 +92,7 @@ public class SoakTests
                            $"knock-outs {results.Count(r => r.winner == GameManager.Id.none)}");
         sb.AppendLine(inv, $"mean race (flight) {results.Average(r => r.flightSeconds):0.0} s, mean coins collected {results.Average(r => r.coinsCollected):0.0}, " +
                            $"final balance {results[^1].balance}");
-        foreach (var g in results.Where(r => r.knockedOutBy != null).GroupBy(r => Trim(r.knockedOutBy!)).OrderByDescending(g => g.Count()))
+        foreach (var g in soaks.Where(r => r.knockedOutBy != null).GroupBy(r => Trim(r.knockedOutBy!)).OrderByDescending(g => g.Count()))
             sb.AppendLine(inv, $"knocked out by {g.Key}: {g.Count()}");
         return sb.ToString();
     }
