@@ -147,9 +147,9 @@ public static partial class RaceSceneData
             public const string tapText = "Tap the can to start";
             public const string dragText = "Drag the can up & down\nto fizz it up!";
             /// <summary>The drag hint once a key or a gamepad is in use: "Hold Space, press" and the up and down arrows, then "to fizz it up!".</summary>
-            public static readonly Spot keyLine1 = Mid(Centre, -52f, 27f, 370f, 50f);
-            public static readonly Spot keyUp = Mid(Centre, 160f, 27f, 52f, 52f);
-            public static readonly Spot keyDown = Mid(Centre, 214f, 27f, 52f, 52f);
+            public static readonly Spot keyLine1 = Mid(Centre, -60f, 27f, 370f, 50f);
+            public static readonly Spot keyUp = Mid(Centre, 115f, 27f, 52f, 52f);
+            public static readonly Spot keyDown = Mid(Centre, 171f, 27f, 52f, 52f);
             public static readonly Spot keyLine2 = Mid(Centre, 0f, -27f, 480f, 50f);
             public const string keyLine1Text = "Hold Space, press";
             public const string keyLine2Text = "to fizz it up!";
