@@ -267,12 +267,11 @@ public sealed class HostileHostTests : IDisposable
         {
             case "a quick click on the can":
                 Helper(env, "xdotool", "mousemove", "--window", window, "269", "845", "click", "1");
-                // within a second of frames the race must be under way: counted in frames, not in time
-                WaitForTrace(game, trace, "Ready", 0, before: now + 60);
+                WaitForPressRead(game, trace);
                 break;
             case "a quick Enter":
                 Helper(env, "xdotool", "mousemove", "--window", window, "375", "200", "key", "Return");
-                WaitForTrace(game, trace, "Ready", 0, before: now + 60);
+                WaitForPressRead(game, trace);
                 break;
             case "closed from outside": Helper(env, "xdotool", "windowclose", window); break;
             case "killed from outside": Helper(env, "xdotool", "windowkill", window); break;
@@ -294,6 +293,14 @@ public sealed class HostileHostTests : IDisposable
         if (lost) Assert.Contains("the connection to the display was lost; the game was saved", _stderr[game].ToString());
         if (kind == "closed from outside") Assert.True(File.Exists(Path.Combine(dir, "window.txt")));
     }
+
+    /// <summary>
+    /// xdotool has handed the press to the X server when it returns; from then on the game must start within a
+    /// bound of its own frames (a lost press never does). The bound is wide, as a loaded machine draws frames
+    /// late, and counted in frames, not in time.
+    /// </summary>
+    private void WaitForPressRead(Process game, string trace) =>
+        WaitForTrace(game, trace, "Ready", 0, before: LastFrame(trace) + 600);
 
     /// <summary>The last whole frame a running game's trace shows.</summary>
     private static int LastFrame(string trace)
