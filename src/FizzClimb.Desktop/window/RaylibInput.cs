@@ -18,6 +18,9 @@ public sealed class RaylibInput : IInputSource
     private readonly PointerTouch _pointer = new();
     private bool _held;
     private int _swing; // -1 down, 0 none, 1 up
+    private readonly KeyBindings _bindings;
+
+    public RaylibInput(KeyBindings bindings) => _bindings = bindings;
 
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
@@ -35,13 +38,22 @@ public sealed class RaylibInput : IInputSource
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (pad) _swing = Swing(_swing, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         else _swing = 0;
-        state.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)));
-        state.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)));
-        state.SetKey(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up) || _swing > 0 || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)));
-        state.SetKey(Key.Down, Raylib.IsKeyDown(KeyboardKey.Down) || _swing < 0 || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)));
-        state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)));
-        state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)));
-        state.SetKey(Key.Enter, !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        state.ClearKeys();
+        // which keyboard key gives which game key comes from the player's bindings
+        foreach (var m in _bindings.table)
+            if (Raylib.IsKeyDown((KeyboardKey)m.code) && !(alt && m.key == Key.Enter)) state.SetKey(m.key, true);
+        state.pressedKeyCode = (int)Raylib.GetKeyPressed();
+        if (pad)
+        {
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) state.SetKey(Key.Left, true);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) state.SetKey(Key.Right, true);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) state.SetKey(Key.Up, true);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) state.SetKey(Key.Down, true);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) state.SetKey(Key.Space, true);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) state.SetKey(Key.Escape, true);
+        }
+        if (_swing > 0) state.SetKey(Key.Up, true);
+        if (_swing < 0) state.SetKey(Key.Down, true);
 
         float tilt = 0f;
         if (pad)

@@ -14,10 +14,19 @@ public sealed class WarningMarker : Component
     /// <summary>Closer than this (in pixels) the sign is left where it is.</summary>
     private const float Slack = 0.01f;
 
+    /// <summary>The sign's state with reduced motion: no blinking.</summary>
+    public const string SteadyState = "Steady";
+
     private float _worldX;
     private bool _marking;
 
     public WarningMarker() => runsWhilePaused = true;
+
+    // after the animator, which starts the blink on enabling
+    protected internal override void OnEnable()
+    {
+        if (engine.settings.reducedMotion) GetComponent<Animator>()?.Play(SteadyState);
+    }
 
     /// <summary>The sign marks this world point (only its x counts) until it is marked again.</summary>
     public void mark(Vector3 world)

@@ -21,6 +21,9 @@ public sealed class FocusNavigator : Component
     public UiRect? marker;
     public float markerMargin = 10f;
 
+    /// <summary>Keys neither move nor press while set (a settings row is waiting for a key to bind).</summary>
+    public bool suspended;
+
     private FocusGroup? _group;
     private bool _keysInUse;
 
@@ -44,7 +47,7 @@ public sealed class FocusNavigator : Component
         if (input.AnyKeyDown()) _keysInUse = true;
         Refresh();
         var g = _group;
-        if (g != null)
+        if (g != null && !suspended)
         {
             if (input.GetKeyDown(Key.Up)) Move(g, new Vector2(0f, 1f));
             else if (input.GetKeyDown(Key.Down)) Move(g, new Vector2(0f, -1f));

@@ -22,7 +22,7 @@ public class KeyboardPlayTests
         race.engine.FindObjectOfType<FocusNavigator>()?.activeGroup?.current?.gameObject.name;
 
     [Fact]
-    public void Title_FocusStartsOnTheCan_ArrowsReachTheShopAndTheSoundButton()
+    public void Title_FocusStartsOnTheCan_ArrowsReachTheShopTheSoundButtonSettingsAndQuit()
     {
         using var race = new RaceRun(level: 2);
         race.Step();
@@ -30,7 +30,10 @@ public class KeyboardPlayTests
         Press(race, Key.Up);
         Assert.Equal("SoundToggle", Focused(race));
         Press(race, Key.Down);
+        Assert.Equal("TitleSettings", Focused(race));
         Press(race, Key.Down);
+        Assert.Equal("TitleQuit", Focused(race));
+        Press(race, Key.Left);
         Assert.Equal("TitleShop", Focused(race));
         Press(race, Key.Up);
         Press(race, Key.Enter);
