@@ -67,6 +67,8 @@ public static class DesktopHost
             if (DesktopSettings.StartsFullscreen(engine, o.fullscreen, o.Scripted, remembered?.fullscreen)) fullscreen.Toggle();
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // escape belongs to the game
+            // minimised, the library would wait inside EndDrawing until the restore and the game never see it go
+            Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
             WindowIcon.Apply();
             // never a black window: the splash is up before anything heavy is made
             Splash.Frame();

@@ -3,9 +3,9 @@ namespace FizzClimb.Desktop.window;
 /// <summary>
 /// Whether the window is away: minimised, or it has lost a focus it had (a window that never had the focus,
 /// as under a bare X server, keeps running). The host opens the pause menu when it goes away, and stands the
-/// game still while it is away where no menu opened. Coming back asks for the menu again: a window manager
-/// may minimise a window without the library ever reporting it away (only the focus goes, or nothing), and a
-/// race must not go on by itself after a restore. Scripted runs never pause, so they repeat exactly.
+/// game still while it is away where no menu opened. Coming back asks for the menu again, so a race never
+/// goes on by itself after a restore, even when its going away was missed. Scripted runs never pause, so they
+/// repeat exactly.
 /// </summary>
 public sealed class FocusPause
 {

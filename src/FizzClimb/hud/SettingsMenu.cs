@@ -21,6 +21,9 @@ public sealed class SettingsMenu : Component
     public TextLabel?[] keyLabels = new TextLabel?[KeyBindings.ActionCount];
     public MenuSoundToggle? sound;
     public FocusNavigator? navigator;
+    /// <summary>The settings card's keys, and the rows that open the help and the question: back from those, the focus returns to them.</summary>
+    public FocusGroup? focus;
+    public Focusable? helpRow, resetRow;
     /// <summary>The scene loaded after progress is reset.</summary>
     public string? reloadScene;
     public int volumeStep = 10;
@@ -39,6 +42,7 @@ public sealed class SettingsMenu : Component
     private int _capturing = -1;
     private bool _armed, _keyTaken, _dragging;
     private int _shownKeys = -1;
+    private Focusable? _refocus;
 
     private readonly Action _onChanged;
 
@@ -87,8 +91,12 @@ public sealed class SettingsMenu : Component
     public void back()
     {
         if (capturing) EndCapture(noteText);
-        else if (resetOpen) resetPanel!.SetActive(false);
-        else if (helpOpen) helpPanel!.SetActive(false);
+        else if (resetOpen) keepProgress();
+        else if (helpOpen)
+        {
+            helpPanel!.SetActive(false);
+            _refocus = helpRow;
+        }
         else close();
     }
 
@@ -126,7 +134,11 @@ public sealed class SettingsMenu : Component
         resetPanel?.SetActive(true);
     }
 
-    public void keepProgress() => resetPanel?.SetActive(false);
+    public void keepProgress()
+    {
+        resetPanel?.SetActive(false);
+        _refocus = resetRow;
+    }
 
     /// <summary>Level 1, no coins, only the first can; the login cycle and the settings stay. The race starts over.</summary>
     public void resetProgress()
@@ -171,6 +183,9 @@ public sealed class SettingsMenu : Component
     {
         if (capturing) _armed = true;
         _keyTaken = false;
+        // after the navigator has put a group that got the focus back on its first control
+        if (_refocus != null && focus != null) focus.Focus(_refocus);
+        _refocus = null;
         if (navigator != null && !capturing) navigator.suspended = false;
     }
 

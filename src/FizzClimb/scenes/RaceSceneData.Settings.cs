@@ -60,9 +60,9 @@ public static partial class RaceSceneData
     {
         public static readonly Spot card = new(Centre, new(0f, 0f), new(580f, 1250f), Centre);
         public static readonly Spot header = new(TopCentre, new(0f, -70f), new(540f, 90f), Centre);
-        public static readonly Spot body = new(TopCentre, new(0f, -130f), new(520f, 980f), TopCentre);
+        public static readonly Spot body = new(TopCentre, new(0f, -150f), new(520f, 790f), TopCentre);
         public static readonly Spot back = new(BottomCentre, new(0f, 50f), new(380f, 80f), BottomCentre);
-        public const float font = 25f;
+        public const float font = 30f;
         public const string headerText = "How to play";
         /// <summary>{0} steer left, {1} steer right, {2} charge, {3} pause.</summary>
         public const string bodyFormat =

@@ -68,10 +68,15 @@ public static class SettingsCard
         }
         y -= S.rowStep;
         menu.noteLabel = Label(Node("Note", card, new Spot(TopCentre, new(0f, y), S.rowSize, Centre)), S.noteText, S.noteFont, Colours.ink);
-        controls.Add(Row(card, "HowToPlay", ref y, Colours.mint, S.helpText, out _, menu.showHelp));
-        controls.Add(Row(card, "ResetProgress", ref y, Colours.coral, S.resetText, out _, menu.askReset));
+        var helpRow = Row(card, "HowToPlay", ref y, Colours.mint, S.helpText, out _, menu.showHelp);
+        var resetRow = Row(card, "ResetProgress", ref y, Colours.coral, S.resetText, out _, menu.askReset);
+        controls.Add(helpRow);
+        controls.Add(resetRow);
         controls.Add(Row(card, "Back", ref y, Colours.sunny, S.backText, out _, menu.back));
         var settingsFocus = Focus(panel, controls, 20);
+        menu.focus = settingsFocus;
+        menu.helpRow = helpRow.GetComponent<Focusable>();
+        menu.resetRow = resetRow.GetComponent<Focusable>();
 
         // how to play
         var help = Stretch("HelpPanel", root);
