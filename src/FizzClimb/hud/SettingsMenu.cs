@@ -37,6 +37,7 @@ public sealed class SettingsMenu : Component
     public string noteText = "", waitingNote = "", refusedNote = "", swappedNote = "{0}", escapeNote = "";
     /// <summary>{0} steer left, {1} steer right, {2} charge, {3} pause.</summary>
     public string helpFormat = "";
+    public string pauseAlsoFormat = "{0} or Escape";
 
     private bool _wasPaused;
     private int _capturing = -1;
@@ -260,8 +261,13 @@ public sealed class SettingsMenu : Component
                 : string.Format(CultureInfo.InvariantCulture, keyFormat, actionNames[i], s.keys.NameOf((GameAction)i));
         }
         if (helpBody != null)
+        {
+            string pause = s.keys[GameAction.Pause] == KeyCodes.Escape
+                ? s.keys.NameOf(GameAction.Pause)
+                : string.Format(CultureInfo.InvariantCulture, pauseAlsoFormat, s.keys.NameOf(GameAction.Pause));
             helpBody.text = string.Format(CultureInfo.InvariantCulture, helpFormat, s.keys.NameOf(GameAction.SteerLeft),
-                s.keys.NameOf(GameAction.SteerRight), s.keys.NameOf(GameAction.Charge), s.keys.NameOf(GameAction.Pause));
+                s.keys.NameOf(GameAction.SteerRight), s.keys.NameOf(GameAction.Charge), pause);
+        }
         sound?.refresh();
         _shownKeys = s.keys.version;
     }

@@ -64,7 +64,7 @@ public static partial class RaceSceneData
         public static readonly Spot back = new(BottomCentre, new(0f, 50f), new(380f, 80f), BottomCentre);
         public const float font = 30f;
         public const string headerText = "How to play";
-        /// <summary>{0} steer left, {1} steer right, {2} charge, {3} pause.</summary>
+        /// <summary>{0} steer left, {1} steer right, {2} charge, {3} pause (with Escape when that is another key).</summary>
         public const string bodyFormat =
             "MOUSE\n" +
             "Press your can and shake it up and down\n" +
@@ -72,7 +72,8 @@ public static partial class RaceSceneData
             "Hold left or right of the can to steer.\n\n" +
             "KEYS\n" +
             "Hold {2}, press Up and Down in turn.\n" +
-            "{0} and {1} steer. {3} pauses.\n" +
+            "Steer: {0} and {1}.\n" +
+            "Pause: {3}.\n" +
             "Arrows move between buttons, Enter presses.\n\n" +
             "GAMEPAD\n" +
             "Hold A, swing the left stick up and down.\n" +
@@ -88,6 +89,8 @@ public static partial class RaceSceneData
             "Spike: follows you, then thrusts.\n" +
             "Press: its lit jaws slam shut.";
         public const string backText = "Back";
+        /// <summary>The pause key when it is not Escape, which pauses too.</summary>
+        public const string pauseAlsoFormat = "{0} or Escape";
     }
 
     /// <summary>The question before progress is reset; Keep has the focus first.</summary>

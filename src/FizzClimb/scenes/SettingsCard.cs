@@ -145,6 +145,7 @@ public static class SettingsCard
         m.swappedNote = S.swappedNote;
         m.escapeNote = S.escapeNote;
         m.helpFormat = H.bodyFormat;
+        m.pauseAlsoFormat = H.pauseAlsoFormat;
     }
 
     /// <summary>A silent button over the whole screen, so no tap reaches the menus beneath the card.</summary>

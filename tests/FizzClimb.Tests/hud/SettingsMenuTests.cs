@@ -109,6 +109,10 @@ public class SettingsMenuTests
         Assert.False(Menu(race).isOpen);
         Press(race, k, KeyCodes.Escape);
         Assert.True(Menu(race).isOpen);
+        // How to play names the keys as bound
+        var help = race.Find("HelpPanel").FindDeep("Body")!.GetComponent<TextLabel>()!.text;
+        Assert.Contains("Steer: A and Right arrow.", help);
+        Assert.Contains("Pause: P or Escape.", help);
         Press(race, k, KeyCodes.Escape);
 
         // in the race, A steers left
@@ -211,5 +215,14 @@ public class SettingsMenuTests
         race.engine.settings.SetReducedMotion(true);
         Assert.True(emitter.drawnRate < rate * 0.5f);
         Assert.True(emitter.drawnSpeed < emitter.startSpeed);
+
+        // a warning sign shows steadily instead of blinking
+        var sign = race.Find("Warning0");
+        sign.SetActive(true);
+        Assert.Equal(WarningMarker.SteadyState, sign.GetComponent<Animator>()!.currentState);
+        race.engine.settings.SetReducedMotion(false);
+        sign.SetActive(false);
+        sign.SetActive(true);
+        Assert.Equal("Blink", sign.GetComponent<Animator>()!.currentState);
     }
 }
