@@ -205,6 +205,27 @@ public class SettingsMenuTests
         Assert.Equal(KeyCodes.Left, race.engine.settings.keys[GameAction.SteerLeft]); // settings stay
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReducedMotion_StandsTheCountdownViewStill(bool reduced)
+    {
+        using var race = new RaceRun(level: 2);
+        race.engine.settings.SetReducedMotion(reduced);
+        race.Step();
+        race.match.startGame();
+        race.Step();
+        race.match.startCharge(); // the countdown's closer view trembles
+        race.Step(60); // past the blend into it
+        var seen = new HashSet<System.Numerics.Vector3>();
+        for (int i = 0; i < 10; i++)
+        {
+            race.Step();
+            seen.Add(race.engine.mainCamera!.gameObject.position);
+        }
+        Assert.True(reduced == (seen.Count == 1), string.Join(" ", seen));
+    }
+
     [Fact]
     public void ReducedMotion_CalmsParticles_AndStopsTheShake()
     {
