@@ -234,10 +234,11 @@ public sealed class SettingsMenu : Component
         var (min, size) = volumeTrack.CanvasRect(screen.CanvasWidth);
         if (touch.phase == TouchPhase.Began) _dragging = volumeTrack.Contains(point, screen.CanvasWidth);
         if (!_dragging) return;
-        if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled) _dragging = false;
+        bool let = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
+        if (let) _dragging = false;
         if (size.X <= 0f) return;
         float share = Math.Clamp((point.X - min.X) / size.X, 0f, 1f);
-        settings.SetVolume((int)MathF.Round(share * 100f));
+        settings.SetVolume((int)MathF.Round(share * 100f), keep: let); // the file is written once, as the finger lifts
         refresh();
     }
 

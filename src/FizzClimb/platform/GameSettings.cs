@@ -94,12 +94,14 @@ public sealed class GameSettings
 
     public bool fullscreen => _desktop.fullscreen;
 
-    public void SetVolume(int percent)
+    /// <summary>Sets the volume at once; <paramref name="keep"/> false leaves the file alone (a slider still being dragged).</summary>
+    public void SetVolume(int percent, bool keep = true)
     {
         percent = Math.Clamp(percent, 0, 100);
+        if (keep && (percent != volume || _preferences.GetInt(VolumeKey, DefaultVolume) != percent))
+            _preferences.SetInt(VolumeKey, percent);
         if (percent == volume) return;
         volume = percent;
-        _preferences.SetInt(VolumeKey, percent);
         _desktop.SetVolume(percent / 100f);
         changed?.Invoke();
     }

@@ -160,6 +160,29 @@ public class SettingsMenuTests
     }
 
     [Fact]
+    public void TheVolumeSlider_FollowsTheFinger_AndIsWrittenOnceItLifts()
+    {
+        // the track spans x 205 to 545 at y 212 on the reference canvas
+        using var race = new RaceRun(level: 2, script: """
+            10 key escape down
+            11 key escape up
+            20 down 307 212
+            21-30 move 307 212 460 212
+            31 up
+            """);
+        race.Step(20);
+        Assert.True(Menu(race).isOpen);
+        Assert.Equal(30, race.engine.settings.volume);
+        Assert.False(race.engine.preferences.HasKey(GameSettings.VolumeKey));
+        race.Step(10);
+        Assert.Equal(75, race.engine.settings.volume);
+        race.Step(2);
+        Assert.Equal(75, new Preferences(new Storage(race.dataDir)).GetInt(GameSettings.VolumeKey));
+        Assert.Equal(0.75f, ((QuietDesktopSettings)race.engine.settings.desktop).volume, 3);
+        Assert.Equal(RaceState.Title, race.match.state); // the finger on the card never reached the title
+    }
+
+    [Fact]
     public void TheTitlesQuit_Saves()
     {
         using var race = new RaceRun(level: 2);
