@@ -79,10 +79,10 @@ public sealed class Particles
         if (state.burstSerial != e.BurstSerial)
         {
             state.burstSerial = e.BurstSerial;
-            if (e.burst > 0) Spawn(e, new Vector2(at.X, at.Y), angle, e.burst, 0f);
+            if (e.burst > 0) Spawn(e, new Vector2(at.X, at.Y), angle, e.drawnBurst, 0f);
         }
-        if (e.burst > 0 || dt <= 0f || e.emissionRate <= 0f) return;
-        state.carry += e.emissionRate * dt;
+        if (e.burst > 0 || dt <= 0f || e.drawnRate <= 0f) return;
+        state.carry += e.drawnRate * dt;
         int n = (int)state.carry;
         state.carry -= n;
         if (n > 0) Spawn(e, new Vector2(at.X, at.Y), angle, n, dt);
@@ -124,7 +124,7 @@ public sealed class Particles
             float turn = (Next() * 2f - 1f) * halfSpread;
             float c = MathF.Cos(turn), s = MathF.Sin(turn);
             var d = new Vector2(dir.X * c - dir.Y * s, dir.X * s + dir.Y * c);
-            float speed = e.startSpeed * (0.65f + 0.35f * Next());
+            float speed = e.drawnSpeed * (0.65f + 0.35f * Next());
             float age = spreadTime * Next();
             ref var p = ref _pool[count++];
             p.velocity = d * speed;

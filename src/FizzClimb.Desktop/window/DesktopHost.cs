@@ -67,9 +67,11 @@ public static class DesktopHost
         {
             PlaceWindow(o, remembered);
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            if (o.fullscreen || remembered is { fullscreen: true }) fullscreen.Toggle();
+            if (DesktopSettings.StartsFullscreen(engine, o.fullscreen, o.Scripted, remembered?.fullscreen)) fullscreen.Toggle();
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null); // escape belongs to the game
+            // minimised, the library would wait inside EndDrawing until the restore and the game never see it go
+            Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
             WindowIcon.Apply();
             // never a black window: the splash is up before anything heavy is made
             Splash.Frame();
@@ -80,10 +82,11 @@ public static class DesktopHost
             engine.renderer = renderer;
             engine.audio.output = audio;
             audio.SetPaused(engine.audio.paused);
+            var settings = DesktopSettings.Attach(engine, fullscreen, audio);
             MemoryReturn.Trim();
             if (engine.inputSource == null)
             {
-                input = new RaylibInput { sticky = StickyMouse.Open(out var noSticky) };
+                input = new RaylibInput(engine.settings.keys) { sticky = StickyMouse.Open(out var noSticky) };
                 if (noSticky != null) engine.log.Log($"Mouse: a click let go within one frame may be missed ({noSticky})");
                 engine.inputSource = input;
             }
@@ -114,12 +117,12 @@ public static class DesktopHost
                     engine.log.Log($"X error {xError & 0xff} on request {xError >> 8}, ignored");
                     xErrorLogged = true;
                 }
-                if (Fullscreen.TogglePressed()) fullscreen.Toggle();
+                settings.Update(engine);
                 Fit(engine, renderer, input);
                 bool minimised = Raylib.IsWindowMinimized();
                 bool wasPaused = pause.paused;
                 bool resumed = pause.Update(minimised, Raylib.IsWindowFocused());
-                if (pause.wentAway) engine.ApplicationFocusLost(); // the pause menu opens, where there is one
+                if (pause.menuDue) engine.ApplicationFocusLost(); // the pause menu opens, where there is one
                 if (pause.paused != wasPaused) audio.SetPaused(pause.paused || engine.audio.paused);
                 awake.Update(engine.screen.neverSleep && !pause.paused && !minimised && !engine.paused);
 
@@ -133,7 +136,7 @@ public static class DesktopHost
                 }
                 else
                 {
-                    float dt = o.Scripted ? scriptedFrame : resumed ? 1f / fps : Raylib.GetFrameTime();
+                    float dt = o.Scripted ? scriptedFrame : resumed ? 1f / (fps > 0 ? fps : LaunchOptions.DefaultFrameRate) : Raylib.GetFrameTime();
                     engine.Frame(dt);
                     frames++;
                     first = frames == 1;
@@ -196,7 +199,7 @@ public static class DesktopHost
     /// <summary>The frame cap: --frame-rate when given, else what the game asks for, else 60.</summary>
     private static int ApplyFrameRate(Engine engine, int current, int? asked)
     {
-        int target = asked ?? (engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : LaunchOptions.DefaultFrameRate);
+        int target = asked ?? engine.settings.FrameCapFor(engine.time.targetFrameRate > 0 ? engine.time.targetFrameRate : LaunchOptions.DefaultFrameRate);
         if (target != current) Raylib.SetTargetFPS(target);
         return target;
     }

@@ -17,26 +17,24 @@ public sealed class RaylibInput : IInputSource
     /// <summary>A swing counts once the stick passes this far, and ends once it comes back inside the lower one.</summary>
     private const float SwingOn = 0.6f, SwingOff = 0.35f;
 
-    /// <summary>The keyboard keys and the gamepad button that play each of the game's keys, in the order of <see cref="Key"/>.</summary>
-    public static readonly (Key key, KeyboardKey[] keys, GamepadButton pad)[] Bindings =
+    /// <summary>The gamepad button that plays each of the game's keys, in the order of <see cref="Key"/>; the keyboard's come from the player's bindings.</summary>
+    public static readonly GamepadButton[] PadButtons =
     [
-        (Key.Left, [KeyboardKey.Left], GamepadButton.LeftFaceLeft),
-        (Key.Right, [KeyboardKey.Right], GamepadButton.LeftFaceRight),
-        (Key.Up, [KeyboardKey.Up], GamepadButton.LeftFaceUp),
-        (Key.Down, [KeyboardKey.Down], GamepadButton.LeftFaceDown),
-        (Key.Space, [KeyboardKey.Space], GamepadButton.RightFaceDown),
-        (Key.Escape, [KeyboardKey.Escape], GamepadButton.MiddleRight),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter], GamepadButton.Unknown),
-        (Key.Back, [], GamepadButton.RightFaceRight),
+        GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown,
+        GamepadButton.RightFaceDown, GamepadButton.MiddleRight, GamepadButton.Unknown, GamepadButton.RightFaceRight,
     ];
 
     private readonly PointerTouch _pointer = new();
     private readonly ShortPress[] _keys = new ShortPress[InputState.KeyCount];
     private readonly int[] _presses = new int[InputState.KeyCount];
+    private readonly bool[] _down = new bool[InputState.KeyCount];
     private ShortPress _button;
     private bool _buttonWasDown;
     private bool _held;
     private int _swing; // -1 down, 0 none, 1 up
+    private readonly KeyBindings _bindings;
+
+    public RaylibInput(KeyBindings bindings) => _bindings = bindings;
 
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
@@ -61,27 +59,39 @@ public sealed class RaylibInput : IInputSource
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (pad) _swing = Swing(_swing, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         else _swing = 0;
-        // the window queues this frame's key presses, also those already let go
+        // the window queues this frame's key presses, also those already let go; the first one is what a
+        // rebinding takes
         Array.Clear(_presses);
+        state.pressedKeyCode = KeyCodes.None;
         for (int queued; (queued = Raylib.GetKeyPressed()) != 0;)
         {
-            var k = GameKeyOf((KeyboardKey)queued);
-            if (k != null) _presses[(int)k.Value]++;
+            if (state.pressedKeyCode == KeyCodes.None) state.pressedKeyCode = queued;
+            int gives = 0; // a key bound twice to one game key (Escape as the pause key) presses it once
+            foreach (var m in _bindings.table)
+                if (m.code == queued && (gives & (1 << (int)m.key)) == 0)
+                {
+                    gives |= 1 << (int)m.key;
+                    _presses[(int)m.key]++;
+                }
         }
-        foreach (var (key, keys, padButton) in Bindings)
+        Array.Clear(_down);
+        foreach (var m in _bindings.table)
+            if (m.code != KeyCodes.None && Raylib.IsKeyDown((KeyboardKey)m.code)) _down[(int)m.key] = true;
+        for (int i = 0; i < InputState.KeyCount; i++)
         {
-            bool down = false;
-            foreach (var k in keys) down |= Raylib.IsKeyDown(k);
+            var key = (Key)i;
+            bool down = _down[i];
             if (key == Key.Enter && alt)
             {
                 // Alt+Enter belongs to the window (fullscreen)
                 down = false;
-                _presses[(int)key] = 0;
+                _presses[i] = 0;
             }
+            var padButton = PadButtons[i];
             down |= pad && padButton != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(0, padButton);
             if (key == Key.Up) down |= _swing > 0;
             if (key == Key.Down) down |= _swing < 0;
-            state.SetKey(key, _keys[(int)key].Update(down, _presses[(int)key]));
+            state.SetKey(key, _keys[i].Update(down, _presses[i]));
         }
 
         float tilt = 0f;
@@ -93,14 +103,6 @@ public sealed class RaylibInput : IInputSource
         state.acceleration = new Vector3(tilt, 0f, 0f);
     }
 
-    /// <summary>The game's key a keyboard key plays, if any.</summary>
-    public static Key? GameKeyOf(KeyboardKey k)
-    {
-        foreach (var (key, keys, _) in Bindings)
-            foreach (var bound in keys)
-                if (bound == k) return key;
-        return null;
-    }
 
     /// <summary>The stick's swing (y grows downward on a gamepad), with a gap between starting and ending one.</summary>
     public static int Swing(int current, float y)

@@ -19,10 +19,19 @@ public sealed class WarningMarker : Component
     public float halfWidth;
     public float gap;
 
+    /// <summary>The sign's state with reduced motion: no blinking.</summary>
+    public const string SteadyState = "Steady";
+
     private float _worldX;
     private bool _marking;
 
     public WarningMarker() => runsWhilePaused = true;
+
+    // after the animator, which starts the blink on enabling
+    protected internal override void OnEnable()
+    {
+        if (engine.settings.reducedMotion) GetComponent<Animator>()?.Play(SteadyState);
+    }
 
     /// <summary>The sign marks this world point (only its x counts) until it is marked again.</summary>
     public void mark(Vector3 world)

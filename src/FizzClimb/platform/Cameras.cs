@@ -119,7 +119,7 @@ public sealed class VirtualCamera : Component
         gameObject.GetLiveComponents(scratch);
         Extend(scratch, CameraStage.Body, ref state, dt);
         Extend(scratch, CameraStage.Aim, ref state, dt);
-        if (noiseAmplitude > 0f)
+        if (noiseAmplitude > 0f && !engine.settings.reducedMotion) // reduced motion: no shake
         {
             float t = (float)time * noiseFrequency;
             state.rawPosition += new Vector3(MathF.Sin(t * 13.1f) * noiseAmplitude, MathF.Sin(t * 17.3f + 1.7f) * noiseAmplitude, 0);

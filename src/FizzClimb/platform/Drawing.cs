@@ -87,6 +87,13 @@ public sealed class ParticleEmitter : Component
     /// <summary>One burst when the object becomes active (a pickup sparkle), instead of a stream.</summary>
     public int burst;
     internal int burstSerial;
+    /// <summary>With reduced motion, fewer and slower particles.</summary>
+    public const float CalmRate = 0.35f, CalmSpeed = 0.6f;
+    private bool calm => engine.settings.reducedMotion;
+    /// <summary>What is drawn: the emitter's rate, speed and burst, calmer with reduced motion.</summary>
+    public float drawnRate => calm ? emissionRate * CalmRate : emissionRate;
+    public float drawnSpeed => calm ? startSpeed * CalmSpeed : startSpeed;
+    public int drawnBurst => calm && burst > 0 ? Math.Max(1, (int)(burst * CalmRate)) : burst;
     protected internal override void OnEnable() => burstSerial++;
     public int BurstSerial => burstSerial;
 }

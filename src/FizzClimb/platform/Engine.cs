@@ -66,6 +66,7 @@ public sealed class Engine : IDisposable
         sequences = new Sequences(time);
         physics = new PhysicsWorld2D();
         preferences = new Preferences(storage, log);
+        settings = new GameSettings(preferences, log);
     }
 
     public GameTime time { get; } = new();
@@ -76,6 +77,7 @@ public sealed class Engine : IDisposable
     public DebugLog log { get; } = new();
     public Storage? storage { get; }
     public Preferences preferences { get; }
+    public GameSettings settings { get; }
     public AudioSystem audio { get; } = new();
     public DelayedCalls delayedCalls { get; }
     public Sequences sequences { get; }
@@ -428,6 +430,7 @@ public sealed class Engine : IDisposable
 
     private void ReadInput()
     {
+        input.pressedKeyCode = KeyCodes.None;
         inputSource?.Poll(input);
         input.LatchKeys();
         input.LatchPointer(screen.width, screen.height);

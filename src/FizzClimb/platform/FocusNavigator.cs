@@ -21,6 +21,9 @@ public sealed class FocusNavigator : Component
     public UiRect? marker;
     public float markerMargin = 10f;
 
+    /// <summary>Keys neither move nor press while set (a settings row is waiting for a key to bind).</summary>
+    public bool suspended;
+
     private FocusGroup? _group;
     private bool _keysInUse;
     /// <summary>Arrows held when the group got the focus (bit per key), ignored until let go; and the end of its quiet time.</summary>
@@ -47,7 +50,7 @@ public sealed class FocusNavigator : Component
         if (input.AnyKeyDown()) _keysInUse = true;
         Refresh();
         var g = _group;
-        if (g != null)
+        if (g != null && !suspended)
         {
             if (Arrow(input, Key.Up)) Move(g, new Vector2(0f, 1f));
             else if (Arrow(input, Key.Down)) Move(g, new Vector2(0f, -1f));

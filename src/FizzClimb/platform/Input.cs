@@ -41,6 +41,8 @@ public sealed class InputState
     public bool gyroEnabled;
     /// <summary>The program runs on a desktop (keys steer).</summary>
     public bool isDesktop;
+    /// <summary>The physical key (a <see cref="KeyCodes"/> code) first pressed this frame, for rebinding; 0 for none.</summary>
+    public int pressedKeyCode;
     /// <summary>The mouse or a finger was used this frame: a touch began or the pointer moved (a new screen size is no move).</summary>
     public bool pointerUsed { get; private set; }
     /// <summary>

@@ -103,7 +103,10 @@ public static class RaceHud
             .Add(new AnimationState("Blink", Markers.blinkSeconds) { deactivateAtEnd = true }
                 .With(new Track("", AnimatedProperty.Alpha,
                     K(0f, 1f), K(0.15f, 0.4f), K(0.3f, 1f), K(0.45f, 0.4f), K(0.6f, 1f), K(0.95f, 1f), K(Markers.blinkSeconds, 0f)))
-                .With(new Track("", AnimatedProperty.Scale, K(0f, 1.35f, 1.35f), K(0.15f, 1f, 1f))));
+                .With(new Track("", AnimatedProperty.Scale, K(0f, 1.35f, 1.35f), K(0.15f, 1f, 1f))))
+            // reduced motion: shown steadily, no blinking
+            .Add(new AnimationState(WarningMarker.SteadyState, Markers.blinkSeconds) { deactivateAtEnd = true }
+                .With(new Track("", AnimatedProperty.Alpha, K(0f, 1f), K(0.95f, 1f), K(Markers.blinkSeconds, 0f))));
 
         var warnings = new List<SceneObject>(Markers.warningCount);
         for (int i = 0; i < Markers.warningCount; i++)

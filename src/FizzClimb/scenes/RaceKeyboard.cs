@@ -15,7 +15,7 @@ public static class RaceKeyboard
     public static void Build(SceneBuild scene, RaceHudParts hud, RaceCanParts cans)
     {
         var hudToggle = hud.soundToggle?.GetComponent<ToggleVolume>();
-        var (_, pauseFocus) = RacePauseMenu.Build(scene, hudToggle);
+        var (pause, pauseFocus) = RacePauseMenu.Build(scene, hudToggle);
 
         var can = cans.player.gameObject;
         var drag = can.AddComponent<KeyboardDrag>();
@@ -26,6 +26,10 @@ public static class RaceKeyboard
         var navigator = BuildMarker(scene);
         navigator.groups.Add(pauseFocus);
         if (hud.recordsFocus != null) navigator.groups.Add(hud.recordsFocus);
+        var (settings, settingsFocus) = SettingsCard.Build(scene, navigator, hudToggle);
+        navigator.groups.AddRange(settingsFocus);
+        pause.settings = settings;
+        SettingsCard.AddTitleButtons(hud.gui.titleAnimator?.gameObject.Find("TitleBar"), settings);
 
         // the title: the can first, so Enter or Space starts the game; then the shop and the sound button
         var title = hud.gui.titleAnimator?.gameObject;

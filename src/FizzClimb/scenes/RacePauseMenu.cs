@@ -7,7 +7,7 @@ using P = FizzClimb.scenes.RaceSceneData.Pause;
 
 namespace FizzClimb.scenes;
 
-/// <summary>Builds the race's pause menu ("Paused": resume, the sound switch, quit), closed at the start.</summary>
+/// <summary>Builds the race's pause menu ("Paused": resume, the sound switch, settings, quit), closed at the start.</summary>
 public static class RacePauseMenu
 {
     public static (PauseMenu menu, FocusGroup focus) Build(SceneBuild scene, ToggleVolume? hudToggle)
@@ -39,6 +39,9 @@ public static class RacePauseMenu
         var soundButton = soundObject.AddComponent<UiButton>();
         soundButton.onClick = sound.toggle;
 
+        var settings = Button(card, "Settings", P.settings, Colours.grape, P.settingsText);
+        settings.onClick = menu.openSettings;
+
         var quit = Button(card, "Quit", P.quit, Colours.coral, P.quitText);
         quit.onClick = menu.quit;
 
@@ -48,7 +51,7 @@ public static class RacePauseMenu
         var focus = panel.AddComponent<FocusGroup>();
         focus.priority = 10;
         focus.runsWhilePaused = true;
-        foreach (var b in (ReadOnlySpan<UiButton>)[resume, soundButton, quit])
+        foreach (var b in (ReadOnlySpan<UiButton>)[resume, soundButton, settings, quit])
         {
             b.runsWhilePaused = true;
             focus.controls.Add(b.gameObject.AddComponent<Focusable>());

@@ -29,11 +29,12 @@ public static partial class RaceSceneData
     public static class Pause
     {
         public const int sortingOrder = 50;
-        public static readonly Spot card = new(Centre, new(0f, 40f), new(500f, 640f), Centre);
+        public static readonly Spot card = new(Centre, new(0f, 40f), new(500f, 780f), Centre);
         public static readonly Spot header = new(TopCentre, new(0f, -90f), new(460f, 90f), Centre);
-        public static readonly Spot resume = new(Centre, new(0f, 90f), new(380f, 110f), Centre);
-        public static readonly Spot sound = new(Centre, new(0f, -50f), new(380f, 110f), Centre);
-        public static readonly Spot quit = new(Centre, new(0f, -190f), new(380f, 110f), Centre);
+        public static readonly Spot resume = new(Centre, new(0f, 160f), new(380f, 110f), Centre);
+        public static readonly Spot sound = new(Centre, new(0f, 20f), new(380f, 110f), Centre);
+        public static readonly Spot settings = new(Centre, new(0f, -120f), new(380f, 110f), Centre);
+        public static readonly Spot quit = new(Centre, new(0f, -260f), new(380f, 110f), Centre);
         public static readonly Spot soundIcon = new(Left, new(58f, 0f), new(70f, 70f), Centre);
         public static readonly Spot soundLabel = new(Centre, new(30f, 0f), new(300f, 110f), Centre);
         public const float corner = 0.12f;
@@ -42,6 +43,7 @@ public static partial class RaceSceneData
         public const string resumeText = "Resume";
         public const string soundOnText = "Sound: On";
         public const string soundOffText = "Sound: Off";
+        public const string settingsText = "Settings";
         public const string quitText = "Quit";
     }
 }

@@ -39,6 +39,23 @@ public class FocusPauseTests
         }
     }
 
+    [Theory]
+    [InlineData(false, "-F m- m- -F -F", "0 1 0 1 0")]    // minimised and restored: the menu is asked for again on restore
+    [InlineData(false, "-F -- -F -F", "0 1 1 0")]         // the focus lost and back, as a window manager minimises
+    [InlineData(false, "-- m- -- --", "0 1 1 0")]         // never focused, minimised: back on restore
+    [InlineData(true, "-F m- -- -F", "0 0 0 0")]
+    public void MenuDue_AsTheWindowGoesAndAgainAsItComesBack(bool scripted, string frames, string expected)
+    {
+        var pause = new FocusPause(scripted);
+        var want = expected.Split(' ');
+        var states = frames.Split(' ');
+        for (int i = 0; i < states.Length; i++)
+        {
+            pause.Update(minimised: states[i][0] == 'm', focused: states[i][1] == 'F');
+            Assert.True(pause.menuDue == (want[i] == "1"), $"frame {i} ({states[i]})");
+        }
+    }
+
     [Fact]
     public void Update_SaysWhenThePauseEnds()
     {

@@ -54,13 +54,19 @@ public class RaylibInputTests
     }
 
     [Fact]
-    public void EveryBoundKeyboardKey_PlaysOneGameKey_AndEveryGameKeyHasOne()
+    public void TheGameKeyCodes_AreTheWindowLibrarysOwn_AndEveryGameKeyHasItsPadButton()
     {
-        Assert.Equal(Enum.GetValues<Key>(), RaylibInput.Bindings.Select(b => b.key));
-        var all = RaylibInput.Bindings.SelectMany(b => b.keys).ToList();
-        Assert.Equal(all.Count, all.Distinct().Count());
-        foreach (var b in RaylibInput.Bindings)
-            foreach (var k in b.keys) Assert.Equal(b.key, RaylibInput.GameKeyOf(k));
-        Assert.Null(RaylibInput.GameKeyOf(Raylib_cs.KeyboardKey.F11));
+        // the preferences keep key codes; the window library must read them as the same keys
+        (int code, Raylib_cs.KeyboardKey key)[] same =
+        [
+            (KeyCodes.Space, Raylib_cs.KeyboardKey.Space), (KeyCodes.Escape, Raylib_cs.KeyboardKey.Escape),
+            (KeyCodes.Enter, Raylib_cs.KeyboardKey.Enter), (KeyCodes.Left, Raylib_cs.KeyboardKey.Left),
+            (KeyCodes.Right, Raylib_cs.KeyboardKey.Right), (KeyCodes.Up, Raylib_cs.KeyboardKey.Up),
+            (KeyCodes.Down, Raylib_cs.KeyboardKey.Down), (KeyCodes.F1 + 10, Raylib_cs.KeyboardKey.F11),
+            (KeyCodes.KpEnter, Raylib_cs.KeyboardKey.KpEnter), ('A', Raylib_cs.KeyboardKey.A),
+            ('0', Raylib_cs.KeyboardKey.Zero), (320, Raylib_cs.KeyboardKey.Kp0), (KeyCodes.RightAlt, Raylib_cs.KeyboardKey.RightAlt),
+        ];
+        foreach (var (code, key) in same) Assert.Equal((int)key, code);
+        Assert.Equal(InputState.KeyCount, RaylibInput.PadButtons.Length);
     }
 }

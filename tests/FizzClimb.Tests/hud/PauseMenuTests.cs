@@ -62,9 +62,11 @@ public class PauseMenuTests
             331 key down up
             340 key space down
             341 key space up
-            # down to Quit and press it
+            # down past Settings to Quit and press it
             350 key down down
             351 key down up
+            355 key down down
+            356 key down up
             360 key enter down
             361 key enter up
             """));
@@ -87,10 +89,10 @@ public class PauseMenuTests
     }
 
     [Theory]
-    [InlineData(RaceState.Title, true)]
+    [InlineData(RaceState.Title, false)] // the title just stands still
     [InlineData(RaceState.RaceFlight, true)]
     [InlineData(RaceState.Ended, false)]
-    public void LosingTheFocus_OpensTheMenuUntilTheRaceHasEnded(RaceState at, bool opens)
+    public void LosingTheFocus_OpensTheMenuFromTheLaunchUntilTheRaceHasEnded(RaceState at, bool opens)
     {
         using var race = new RaceRun(level: 2, script: Race(""));
         race.EmptyCourse();

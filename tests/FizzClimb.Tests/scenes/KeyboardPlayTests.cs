@@ -22,7 +22,7 @@ public class KeyboardPlayTests
         race.engine.FindObjectOfType<FocusNavigator>()?.activeGroup?.current?.gameObject.name;
 
     [Fact]
-    public void Title_FocusStartsOnTheCan_ArrowsReachTheShopRecordsAndTheSoundButton()
+    public void Title_FocusStartsOnTheCan_ArrowsReachTheSoundButtonSettingsQuitRecordsAndShop()
     {
         using var race = new RaceRun(level: 2);
         race.Step();
@@ -30,8 +30,11 @@ public class KeyboardPlayTests
         Press(race, Key.Up);
         Assert.Equal("SoundToggle", Focused(race));
         Press(race, Key.Down);
+        Assert.Equal("TitleSettings", Focused(race));
         Press(race, Key.Down);
-        Assert.Equal("TitleRecords", Focused(race)); // under the can
+        Assert.Equal("TitleQuit", Focused(race));
+        Press(race, Key.Left);
+        Assert.Equal("TitleRecords", Focused(race));
         Press(race, Key.Left);
         Assert.Equal("TitleShop", Focused(race));
         Press(race, Key.Up);
