@@ -1,3 +1,5 @@
+using FizzClimb.platform;
+
 namespace FizzClimb.Desktop;
 
 /// <summary>Whether a data folder can hold the game's files; each answer says why not, in words.</summary>
@@ -16,6 +18,10 @@ public static class DataFolderCheck
             return $"it is not a usable path ({e.Message})";
         }
         if (Directory.Exists(full)) return null;
+        if (RegularFileReader.KindOf(full) == FileKind.Other)
+            return new FileInfo(full).LinkTarget is { } target
+                ? $"it is a link to '{target}', which is missing or not a folder"
+                : "it is not a folder but a FIFO, a device or a socket";
         if (File.Exists(full)) return "it is a file, not a folder";
         // a file further up means no folder can ever be made here
         for (var up = Path.GetDirectoryName(full); up != null; up = Path.GetDirectoryName(up))

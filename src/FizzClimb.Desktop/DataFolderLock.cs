@@ -1,3 +1,7 @@
+using System.Runtime.InteropServices;
+using FizzClimb.Desktop.files;
+using Microsoft.Win32.SafeHandles;
+
 namespace FizzClimb.Desktop;
 
 /// <summary>
@@ -9,9 +13,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "fizzclimb.lock";
 
-    private readonly FileStream _file;
+    private readonly IDisposable _file;
 
-    private DataFolderLock(FileStream file) => _file = file;
+    private DataFolderLock(IDisposable file) => _file = file;
 
     /// <summary>
     /// Makes sure <paramref name="folder"/> is a folder the game can write to (making it if it is missing) and
@@ -29,30 +33,15 @@ public sealed class DataFolderLock : IDisposable
             return null;
         }
         string path = Path.Combine(folder, FileName);
-        if (Directory.Exists(path))
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
         {
             refusal = $"a folder '{path}' stands where the game keeps its lock file";
             return null;
         }
-        bool existed = File.Exists(path);
-        FileStream file;
-        try
-        {
-            // FileShare.None is an exclusive lock on the open file (flock on Unix, a sharing lock on Windows)
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e) when (HeldElsewhere(e))
-        {
-            refusal = "the game is already running with this data folder (another copy holds its lock file); close it first, or choose another folder with --data-dir";
-            exitCode = 1;
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            refusal = existed ? $"its lock file '{path}' cannot be opened: {DataFolderCheck.Reason(e)}"
-                : $"the folder cannot be written to: {DataFolderCheck.Reason(e)}";
-            return null;
-        }
+        var file = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()
+            ? OpenWithoutFollowing(path, out refusal, out exitCode)
+            : OpenManaged(path, out refusal, out exitCode);
+        if (file == null) return null;
         // the lock file may be there from an earlier run while the folder no longer takes new files
         problem = DataFolderCheck.Writable(folder);
         if (problem != null)
@@ -64,8 +53,105 @@ public sealed class DataFolderLock : IDisposable
         return new DataFolderLock(file);
     }
 
+    private const string AlreadyRunning = "the game is already running with this data folder (another copy holds its lock file); close it first, or choose another folder with --data-dir";
+
+    private static string IsALink(string path) =>
+        $"its lock file '{path}' is a link, which the game never follows: remove the link, or choose another folder with --data-dir";
+
+    /// <summary>
+    /// The lock file opened with O_NOFOLLOW, so a link there (to nowhere, to /dev/null, out of the folder) is never
+    /// followed, and locked with flock; a missing one is made with O_EXCL, which never follows a link either.
+    /// </summary>
+    private static IDisposable? OpenWithoutFollowing(string path, out string refusal, out int exitCode)
+    {
+        refusal = "";
+        exitCode = 2;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            int fd;
+            try
+            {
+                fd = Libc.Open(path, Libc.ReadWrite | Libc.NoFollow | Libc.NonBlock | Libc.NoCtty | Libc.CloseOnExec);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return OpenManaged(path, out refusal, out exitCode);
+            }
+            if (fd >= 0)
+            {
+                var handle = new SafeFileHandle(fd, ownsHandle: true);
+                if (Libc.Flock(fd, Libc.LockExclusive | Libc.LockNonBlocking) == 0) return handle;
+                int lockError = Marshal.GetLastPInvokeError();
+                handle.Dispose();
+                if (lockError == Libc.EWOULDBLOCK)
+                {
+                    refusal = AlreadyRunning;
+                    exitCode = 1;
+                }
+                else refusal = $"its lock file '{path}' cannot be locked: {Marshal.GetPInvokeErrorMessage(lockError)}";
+                return null;
+            }
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == Libc.ELOOP || new FileInfo(path).LinkTarget != null)
+            {
+                refusal = IsALink(path);
+                return null;
+            }
+            if (errno != Libc.ENOENT)
+            {
+                refusal = $"its lock file '{path}' cannot be opened: {Marshal.GetPInvokeErrorMessage(errno)}";
+                return null;
+            }
+            try
+            {
+                using (new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { }
+            }
+            catch (IOException) when (File.Exists(path) || new FileInfo(path).LinkTarget != null)
+            {
+                // another copy made it first, or something else did: look again
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                refusal = $"the folder cannot be written to: {DataFolderCheck.Reason(e)}";
+                return null;
+            }
+        }
+        refusal = $"its lock file '{path}' keeps changing as the game opens it";
+        return null;
+    }
+
+    /// <summary>Windows (and a system without the C library): FileShare.None is the lock, a sharing lock there.</summary>
+    private static IDisposable? OpenManaged(string path, out string refusal, out int exitCode)
+    {
+        refusal = "";
+        exitCode = 2;
+        if (new FileInfo(path).LinkTarget != null)
+        {
+            refusal = IsALink(path);
+            return null;
+        }
+        bool existed = File.Exists(path);
+        try
+        {
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (HeldElsewhere(e))
+        {
+            refusal = AlreadyRunning;
+            exitCode = 1;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = existed ? $"its lock file '{path}' cannot be opened: {DataFolderCheck.Reason(e)}"
+                : $"the folder cannot be written to: {DataFolderCheck.Reason(e)}";
+            return null;
+        }
+    }
+
+    /// <summary>A lock held by another copy: flock's EWOULDBLOCK on Unix (11 on Linux, 35 on macOS), a sharing or lock violation on Windows.</summary>
     private static bool HeldElsewhere(IOException e) => e.GetType() == typeof(IOException) &&
-        (e.HResult == 11 /* EWOULDBLOCK, from flock */ || e.HResult == unchecked((int)0x80070020) /* sharing violation */ ||
+        (e.HResult == Libc.EWOULDBLOCK || e.HResult == unchecked((int)0x80070020) /* sharing violation */ ||
          e.HResult == unchecked((int)0x80070021) /* lock violation */);
 
     public void Dispose() => _file.Dispose();

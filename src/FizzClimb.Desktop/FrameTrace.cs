@@ -51,19 +51,59 @@ public sealed class FrameTrace : IDisposable
     private readonly TextWriter _out;
     private readonly char[] _line = new char[512];
     private int _lines;
+    private FileStream? _file;
+    private bool _created;
+    private DebugLog? _log;
+    private bool _stopped;
 
     /// <summary>Lines are pushed to the file this often, so a run that is killed still leaves most of its trace.</summary>
     public const int FlushEvery = 32;
 
-    public FrameTrace(TextWriter output)
+    public FrameTrace(TextWriter output, DebugLog? log = null)
     {
         _out = output;
-        _out.WriteLine(Header);
+        _log = log;
+        Guarded(static t => t._out.WriteLine(Header));
     }
 
-    /// <summary>Creates (or replaces) the file; fails with the usual I/O exceptions when it cannot.</summary>
-    public static FrameTrace Open(string path) =>
-        new(new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false), 1 << 16));
+    private FrameTrace(FileStream file, bool created)
+    {
+        _file = file;
+        _created = created;
+        _out = new StreamWriter(file, new UTF8Encoding(false), 1 << 16);
+    }
+
+    /// <summary>
+    /// Opens the file without emptying it yet (a run refused after this leaves it as it was); fails with the
+    /// usual I/O exceptions when it cannot. Check the target with <see cref="OutputTarget"/> first.
+    /// </summary>
+    public static FrameTrace Open(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        bool existed = File.Exists(path);
+        var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+        return new FrameTrace(file, !existed);
+    }
+
+    /// <summary>The run goes ahead: the file is emptied and the header written. A failure later is logged to <paramref name="log"/>.</summary>
+    public void Start(DebugLog log)
+    {
+        _log = log;
+        Guarded(static t =>
+        {
+            t._file?.SetLength(0);
+            t._out.WriteLine(Header);
+        });
+    }
+
+    /// <summary>The run was refused: a file made by <see cref="Open"/> is removed, one that was there is left untouched.</summary>
+    public void Abandon()
+    {
+        _stopped = true;
+        _file?.Dispose();
+        if (_created && _file != null) try { File.Delete(_file.Name); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     public void Write(Engine engine) => Write(TraceSample.Of(engine));
 
@@ -79,11 +119,57 @@ public sealed class FrameTrace : IDisposable
         Put(span, ref n, s.cameraX);
         Put(span, ref n, s.cameraY);
         Put(span, ref n, s.cameraSize, last: true);
-        _out.Write(_line, 0, n);
-        if (++_lines % FlushEvery == 0) _out.Flush();
+        if (_stopped) return;
+        try
+        {
+            _out.Write(_line, 0, n);
+            if (++_lines % FlushEvery == 0) _out.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop(e);
+        }
     }
 
-    public void Dispose() => _out.Dispose();
+    /// <summary>Whether a write failed and the trace was given up.</summary>
+    public bool stopped => _stopped;
+
+    public void Dispose()
+    {
+        if (!_stopped) Guarded(static t => t._out.Flush());
+        _stopped = true;
+        try
+        {
+            _out.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // what was left in the buffer could not go out; the flush above has logged why
+        }
+    }
+
+    /// <summary>A write error (a full disk) stops the trace with one log line; the race goes on.</summary>
+    private void Stop(Exception e)
+    {
+        if (_stopped) return;
+        _stopped = true;
+        string line = $"Trace stopped after {_lines} lines: {DataFolderCheck.Reason(e)}";
+        if (_log != null) _log.Log(line);
+        else Console.Error.WriteLine($"fizzclimb: {line}");
+    }
+
+    private void Guarded(Action<FrameTrace> write)
+    {
+        if (_stopped) return;
+        try
+        {
+            write(this);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Stop(e);
+        }
+    }
 
     /// <summary>The state as the report names it.</summary>
     public static string StateName(RaceState state)

@@ -134,6 +134,7 @@ public sealed class LaunchOptions
                 case "--input":
                     o.inputScript = Value();
                     if (string.IsNullOrWhiteSpace(o.inputScript)) { error = "--input needs a file name"; return null; }
+                    if (Directory.Exists(o.inputScript)) { error = $"--input: '{o.inputScript}' is a folder, not a file"; return null; }
                     if (!File.Exists(o.inputScript)) { error = $"--input: no file '{o.inputScript}'"; return null; }
                     break;
                 case "--help" or "-h":

@@ -5,19 +5,20 @@ namespace FizzClimb.Tests;
 
 /// <summary>
 /// Things an unlucky or hostile user can leave where one of our files belongs: a FIFO (opening it blocks), a
-/// folder, links to endless or blocking devices, a huge file, a link to nowhere.
+/// folder, links to endless, empty or blocking devices, a huge file, a link to nowhere.
 /// </summary>
 public static class HostileFiles
 {
     public const string Fifo = "FIFO";
     public const string Folder = "folder";
     public const string ZeroLink = "link to /dev/zero";
+    public const string NullLink = "link to /dev/null";
     public const string RandomLink = "link to /dev/urandom";
     public const string KernelLogLink = "link to /proc/kmsg";
     public const string Huge = "huge file";
     public const string DanglingLink = "link to nowhere";
 
-    public static readonly string[] All = [Fifo, Folder, ZeroLink, RandomLink, KernelLogLink, Huge, DanglingLink];
+    public static readonly string[] All = [Fifo, Folder, ZeroLink, NullLink, RandomLink, KernelLogLink, Huge, DanglingLink];
 
     public static TheoryData<string> Kinds()
     {
@@ -45,6 +46,7 @@ public static class HostileFiles
                 Assert.Equal(0, mkfifo(path, 0x1B6));
                 return true;
             case ZeroLink: return unix && Link(path, "/dev/zero");
+            case NullLink: return unix && Link(path, "/dev/null");
             case RandomLink: return unix && Link(path, "/dev/urandom");
             case KernelLogLink: return unix && Link(path, "/proc/kmsg");
             case DanglingLink: return unix && Link(path, path + ".gone");

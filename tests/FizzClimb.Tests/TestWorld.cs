@@ -30,10 +30,10 @@ public sealed class TestWorld : IDisposable
     /// <summary>Loads the race with the given test overrides (restored afterwards).</summary>
     public void LoadRace(TestOverrides? overrides = null)
     {
-        var keep = TestOverrides.Current;
-        TestOverrides.Current = overrides ?? new TestOverrides();
+        var keep = TestOverrides.Of(engine);
+        TestOverrides.Set(engine, overrides ?? new TestOverrides());
         try { engine.LoadSceneNow(RaceScene.Name); }
-        finally { TestOverrides.Current = keep; }
+        finally { TestOverrides.Set(engine, keep); }
     }
 
     public void Dispose()

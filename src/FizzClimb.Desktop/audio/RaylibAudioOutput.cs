@@ -56,6 +56,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private void Open()
     {
         bool device;
+        string? why = null;
         try
         {
             Raylib.InitAudioDevice();
@@ -63,10 +64,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Console.Error.WriteLine($"fizzclimb: no sound ({e.Message})");
+            why = $" ({e.Message})";
             device = false;
         }
-        if (!device) return;
+        if (!device)
+        {
+            Console.Error.WriteLine($"fizzclimb: no sound device could be opened{why}; the game plays on without sound");
+            return;
+        }
         foreach (var name in EffectSynth.Names) Load(name, EffectSynth.Make(name));
         _ready = true;
         bench.StartupPhases.Mark("sound");
@@ -148,11 +153,23 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>How long closing the device may take; a sound server that died mid-game never answers.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>Closes the device, but never waits longer than <see cref="CloseTimeout"/>: the game must be able to quit.</summary>
     public void Dispose()
     {
         if (_disposed) return;
+        _disposed = true; // silent from here on
+        var closing = new Thread(Close) { IsBackground = true, Name = "sound close" };
+        closing.Start();
+        if (!closing.Join(CloseTimeout))
+            Console.Error.WriteLine($"fizzclimb: the sound device did not close within {CloseTimeout.TotalSeconds:0} s (has the sound server gone?); quitting without it");
+    }
+
+    private void Close()
+    {
         _loader?.Join();
-        _disposed = true;
         if (Raylib.IsAudioDeviceReady())
         {
             foreach (var e in _effects.Values)

@@ -54,7 +54,7 @@ public static class PlacementSurvey
     /// <summary>The --bench figure: levels 22 and 30, twenty seeded races each.</summary>
     public static void Run(TextWriter output)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-survey-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchRun.Folder("survey");
         try
         {
             var all = new PlacementTally();

@@ -53,7 +53,7 @@ public static class SimulationBench
     /// <summary>The --bench entry point for the simulation: prints the figures, returns the exit code.</summary>
     public static int Run(TextWriter output, int level = 30, int races = 5, int seed = 1)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchRun.Folder("simulation");
         try
         {
             RaceOnce(dir, level, seed); // the JIT and the caches warm up on a race of their own
@@ -94,10 +94,10 @@ public static class SimulationBench
     public static AutoRaceResult RaceOnce(string dataDir, int level, int seed, Action<Engine>? eachFrame = null, float frame = Frame)
     {
         var result = new AutoRaceResult { level = level, seed = seed, frameSeconds = frame };
-        TestOverrides.Current = new TestOverrides { level = level };
         try
         {
             using var engine = new Engine(new Storage(dataDir), seed);
+            TestOverrides.Set(engine, new TestOverrides { level = level });
             engine.input.isDesktop = true;
             GameScenes.Register(engine);
             engine.inputSource = new AutoPlayer(engine, seed);
@@ -108,6 +108,7 @@ public static class SimulationBench
             int frameLimit = (int)(FrameLimit * (Frame / frame));
             while (result.frames < frameLimit)
             {
+                BenchRun.ThrowIfStopping();
                 bool flying = match.state is RaceState.RaceFlight or RaceState.TutorialFlight;
                 int roots = engine.roots.Count;
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -146,7 +147,7 @@ public static class SimulationBench
         }
         finally
         {
-            TestOverrides.Current = new TestOverrides();
+            // the overrides went with the engine
         }
         return result;
     }

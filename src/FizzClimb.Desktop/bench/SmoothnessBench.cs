@@ -12,7 +12,7 @@ public static class SmoothnessBench
 
     public static int Run(TextWriter output, int level = 30, int seed = 1)
     {
-        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-smooth-" + Guid.NewGuid().ToString("N"));
+        string dir = BenchRun.Folder("smoothness");
         try
         {
             foreach (int rate in Rates)

@@ -75,7 +75,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _font = GameFont.Upload(glyphs ?? GameFont.Rasterise(fontPath ?? GameFont.DefaultPath()), log);
         bench.StartupPhases.Mark("fonts");
         betweenSteps?.Invoke();
-        _atlas = SpriteAtlas.Build(_font, Artwork.All());
+        _atlas = SpriteAtlas.Build(_font, Artwork.All(), log);
         bench.StartupPhases.Mark("art");
     }
 

@@ -31,10 +31,10 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     public IReadOnlyCollection<string> names => _byName.Keys;
 
-    internal static SpriteAtlas Build(GameFont font, List<ArtPiece> pieces)
+    internal static SpriteAtlas Build(GameFont font, List<ArtPiece> pieces, DebugLog? log = null)
     {
         var atlas = new SpriteAtlas();
-        atlas.Paint(font, pieces);
+        atlas.Paint(font, pieces, log);
         return atlas;
     }
 
@@ -52,7 +52,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>The cell's pixel rectangle in the texture.</summary>
     public Rectangle Cell(int index) => _cells[index];
 
-    private void Paint(GameFont font, List<ArtPiece> pieces)
+    private void Paint(GameFont font, List<ArtPiece> pieces, DebugLog? log)
     {
         // shelf packing, tallest first
         var order = new int[pieces.Count];
@@ -79,6 +79,22 @@ public sealed unsafe class SpriteAtlas : IDisposable
         // Painted a band of rows at a time at twice the size, each band averaged down into the texture: the
         // supersampled picture never exists whole (it would take four times the texture's memory, twice over).
         var target = new MippedTexture(Width, height, alignLevel: 5);
+        string? cacheFolder = ArtCache.Folder();
+        ulong cacheKey = ArtCache.Key(Width, height, pieces);
+        if (!ArtCache.TryLoad(target, cacheFolder, cacheKey, Width, height, log))
+            PaintInto(target, font, pieces, ArtCache.Create(cacheFolder, cacheKey, Width, height, log), log);
+        for (int i = 0; i < pieces.Count; i++) _byName[pieces[i].name] = i;
+        target.Finish();
+        texture = target.texture;
+
+        genericCell = _byName[Artwork.Generic];
+        fizzCell = _byName[Artwork.Fizz];
+        var white = _cells[_byName[Artwork.White]];
+        whiteUv = new Vector2((white.X + white.Width * 0.5f) / Width, (white.Y + white.Height * 0.5f) / height);
+    }
+
+    private void PaintInto(MippedTexture target, GameFont font, List<ArtPiece> pieces, ArtCache.Writer? cache, DebugLog? log)
+    {
         var rt = LoadColourTarget(Width * 2, BandRows * 2);
         var band = new byte[Width * BandRows * 4];
         var painter = new ArtPainter(font.font);
@@ -116,21 +132,16 @@ public sealed unsafe class SpriteAtlas : IDisposable
                     Raylib.UnloadImage(big);
                     target.Upload(0, top, Width, rows, dst);
                 }
+                cache?.Write(band.AsSpan(0, Width * rows * 4));
             }
+            if (cache != null && !cache.Commit(out var problem)) log?.Log($"art cache: not kept ({problem})");
         }
         finally
         {
+            cache?.Dispose();
             Rlgl.UnloadTexture(rt.Texture.Id);
             Rlgl.UnloadFramebuffer(rt.Id);
         }
-        for (int i = 0; i < pieces.Count; i++) _byName[pieces[i].name] = i;
-        target.Finish();
-        texture = target.texture;
-
-        genericCell = _byName[Artwork.Generic];
-        fizzCell = _byName[Artwork.Fizz];
-        var white = _cells[_byName[Artwork.White]];
-        whiteUv = new Vector2((white.X + white.Width * 0.5f) / Width, (white.Y + white.Height * 0.5f) / height);
     }
 
     /// <summary>

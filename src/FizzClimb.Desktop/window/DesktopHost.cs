@@ -60,6 +60,8 @@ public static class DesktopHost
         var fullscreen = new Fullscreen();
         int frames = 0;
         bool shotFailed = false;
+        var place = System.Numerics.Vector2.Zero;
+        byte[]? shot = null;
         try
         {
             PlaceWindow(o, remembered);
@@ -80,7 +82,8 @@ public static class DesktopHost
             MemoryReturn.Trim();
             if (engine.inputSource == null)
             {
-                input = new RaylibInput();
+                input = new RaylibInput { sticky = StickyMouse.Open(out var noSticky) };
+                if (noSticky != null) engine.log.Log($"Mouse: a click let go within one frame may be missed ({noSticky})");
                 engine.inputSource = input;
             }
             engine.input.isDesktop = true;
@@ -93,10 +96,23 @@ public static class DesktopHost
             fps = ApplyFrameRate(engine, fps, o.frameRate);
             StartupPhases.Mark("scene");
 
+            // a lost display saves before the process ends; a window destroyed from outside quits as a close does
+            XConnection.Install(() =>
+            {
+                engine.Quit();
+                trace?.Dispose();
+            });
             var pause = new FocusPause(o.Scripted);
             bool shotTaken = false;
-            while (!engine.quitRequested && !Raylib.WindowShouldClose() && signals?.received != true)
+            bool xErrorLogged = false;
+            while (!engine.quitRequested && !Raylib.WindowShouldClose() && signals?.received != true && !XConnection.windowGone)
             {
+                if (remember) place = Raylib.GetWindowPosition(); // a window destroyed from outside can no longer say
+                if (!xErrorLogged && XConnection.TakeOtherError() is var xError and not 0)
+                {
+                    engine.log.Log($"X error {xError & 0xff} on request {xError >> 8}, ignored");
+                    xErrorLogged = true;
+                }
                 if (Fullscreen.TogglePressed()) fullscreen.Toggle();
                 Fit(engine, renderer, input);
                 bool minimised = Raylib.IsWindowMinimized();
@@ -124,7 +140,7 @@ public static class DesktopHost
                     last = o.frames.HasValue && frames >= o.frames.Value;
                     if (last && o.screenshot != null)
                     {
-                        shotFailed = !Screenshot(o.screenshot);
+                        shot = CaptureScreen();
                         shotTaken = true;
                     }
                 }
@@ -138,11 +154,14 @@ public static class DesktopHost
                 // closed before the frame count: the picture is the state the game was left in
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
-                shotFailed = !Screenshot(o.screenshot);
+                shot = CaptureScreen();
                 Raylib.EndDrawing();
             }
+            // the save comes first; the picture is written after it, so nothing it does can cost the race
             engine.Quit();
-            if (remember) SaveWindow(engine, fullscreen);
+            XConnection.Closing();
+            if (remember) SaveWindow(engine, fullscreen, XConnection.windowGone ? place : Raylib.GetWindowPosition());
+            if (o.screenshot != null) shotFailed = shot == null || !WriteScreenshot(o.screenshot, shot);
         }
         finally
         {
@@ -223,17 +242,16 @@ public static class DesktopHost
         return false;
     }
 
-    private static void SaveWindow(Engine engine, Fullscreen fullscreen)
+    private static void SaveWindow(Engine engine, Fullscreen fullscreen, System.Numerics.Vector2 p)
     {
         if (engine.storage == null || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
-        var p = Raylib.GetWindowPosition();
         var (w, h, x, y) = fullscreen.on ? fullscreen.windowed : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
         if (w < WindowState.MinSide || h < WindowState.MinSide) return;
         new WindowState(w, h, x, y, fullscreen.on).Save(engine.storage, engine.log);
     }
 
-    /// <summary>Writes what has been drawn so far this frame as a PNG; call before EndDrawing.</summary>
-    public static unsafe bool Screenshot(string path)
+    /// <summary>What has been drawn so far this frame as a PNG file's bytes, or null; call before EndDrawing.</summary>
+    public static unsafe byte[]? CaptureScreen()
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -244,20 +262,12 @@ public static class DesktopHost
             fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
             if (png == null || size <= 0)
             {
-                Console.Error.WriteLine($"fizzclimb: could not encode the screenshot for '{path}'");
-                return false;
+                Console.Error.WriteLine("fizzclimb: could not encode the screenshot");
+                return null;
             }
             try
             {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"fizzclimb: could not write the screenshot '{path}': {e.Message}");
-                return false;
+                return new ReadOnlySpan<byte>(png, size).ToArray();
             }
             finally
             {
@@ -267,6 +277,34 @@ public static class DesktopHost
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Writes the picture to a temporary file beside <paramref name="path"/>, flushed and renamed over it, so
+    /// a full disk leaves no torn picture and whatever stands at the name (a FIFO put there since) is replaced,
+    /// never written into.
+    /// </summary>
+    public static bool WriteScreenshot(string path, byte[] png)
+    {
+        string full = Path.GetFullPath(path);
+        string temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                file.Write(png);
+                file.Flush(true);
+            }
+            File.Move(temp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"fizzclimb: could not write the screenshot '{path}': {DataFolderCheck.Reason(e)}");
+            try { File.Delete(temp); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 }

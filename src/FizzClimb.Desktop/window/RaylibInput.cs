@@ -9,24 +9,50 @@ namespace FizzClimb.Desktop.window;
 /// keys, space, escape and enter are keys, and a gamepad's left stick stands in for tilting the device. The
 /// gamepad's d-pad arrives as the arrow keys, its A as space, its Start as escape, and each swing of its left
 /// stick up or down as a press of the up or down arrow. Enter held with Alt belongs to the window (fullscreen).
+/// A press let go within one frame (a tap) still counts once: down that frame, up the next.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private const float StickDeadZone = 0.15f;
     /// <summary>A swing counts once the stick passes this far, and ends once it comes back inside the lower one.</summary>
     private const float SwingOn = 0.6f, SwingOff = 0.35f;
+
+    /// <summary>The keyboard keys and the gamepad button that play each of the game's keys, in the order of <see cref="Key"/>.</summary>
+    public static readonly (Key key, KeyboardKey[] keys, GamepadButton pad)[] Bindings =
+    [
+        (Key.Left, [KeyboardKey.Left], GamepadButton.LeftFaceLeft),
+        (Key.Right, [KeyboardKey.Right], GamepadButton.LeftFaceRight),
+        (Key.Up, [KeyboardKey.Up], GamepadButton.LeftFaceUp),
+        (Key.Down, [KeyboardKey.Down], GamepadButton.LeftFaceDown),
+        (Key.Space, [KeyboardKey.Space], GamepadButton.RightFaceDown),
+        (Key.Escape, [KeyboardKey.Escape], GamepadButton.MiddleRight),
+        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter], GamepadButton.Unknown),
+        (Key.Back, [], GamepadButton.RightFaceRight),
+    ];
+
     private readonly PointerTouch _pointer = new();
+    private readonly ShortPress[] _keys = new ShortPress[InputState.KeyCount];
+    private readonly int[] _presses = new int[InputState.KeyCount];
+    private ShortPress _button;
+    private bool _buttonWasDown;
     private bool _held;
     private int _swing; // -1 down, 0 none, 1 up
 
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
 
+    /// <summary>The mouse button's presses since the last frame, where the window library keeps them.</summary>
+    public StickyMouse? sticky;
+
     public void Poll(InputState state)
     {
         state.isDesktop = true;
         var mouse = Raylib.GetMousePosition();
-        bool button = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool polled = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // a press already let go is still sticky; a release after a press seen held is sticky too, and no new press
+        int clicks = sticky != null && sticky.PressedSinceLastAsked() && !polled && !_buttonWasDown ? 1 : 0;
+        _buttonWasDown = polled;
+        bool button = _button.Update(polled, clicks);
         // a press has to start on the game, not on the bars; once down it follows the pointer anywhere
         _held = button && (_held || area.Contains(mouse));
         _pointer.Feed(state, _held, area.ToGame(mouse));
@@ -35,14 +61,28 @@ public sealed class RaylibInput : IInputSource
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (pad) _swing = Swing(_swing, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         else _swing = 0;
-        state.SetKey(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)));
-        state.SetKey(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)));
-        state.SetKey(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up) || _swing > 0 || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)));
-        state.SetKey(Key.Down, Raylib.IsKeyDown(KeyboardKey.Down) || _swing < 0 || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)));
-        state.SetKey(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)));
-        state.SetKey(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)));
-        state.SetKey(Key.Enter, !alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
-        state.SetKey(Key.Back, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        // the window queues this frame's key presses, also those already let go
+        Array.Clear(_presses);
+        for (int queued; (queued = Raylib.GetKeyPressed()) != 0;)
+        {
+            var k = GameKeyOf((KeyboardKey)queued);
+            if (k != null) _presses[(int)k.Value]++;
+        }
+        foreach (var (key, keys, padButton) in Bindings)
+        {
+            bool down = false;
+            foreach (var k in keys) down |= Raylib.IsKeyDown(k);
+            if (key == Key.Enter && alt)
+            {
+                // Alt+Enter belongs to the window (fullscreen)
+                down = false;
+                _presses[(int)key] = 0;
+            }
+            down |= pad && padButton != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(0, padButton);
+            if (key == Key.Up) down |= _swing > 0;
+            if (key == Key.Down) down |= _swing < 0;
+            state.SetKey(key, _keys[(int)key].Update(down, _presses[(int)key]));
+        }
 
         float tilt = 0f;
         if (pad)
@@ -51,6 +91,15 @@ public sealed class RaylibInput : IInputSource
             if (MathF.Abs(tilt) < StickDeadZone) tilt = 0f;
         }
         state.acceleration = new Vector3(tilt, 0f, 0f);
+    }
+
+    /// <summary>The game's key a keyboard key plays, if any.</summary>
+    public static Key? GameKeyOf(KeyboardKey k)
+    {
+        foreach (var (key, keys, _) in Bindings)
+            foreach (var bound in keys)
+                if (bound == k) return key;
+        return null;
     }
 
     /// <summary>The stick's swing (y grows downward on a gamepad), with a gap between starting and ending one.</summary>

@@ -31,7 +31,7 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
             if (line.Length == 0) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length != 2) return null;
-            if (!long.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return null;
+            if (!TryNumber(parts[1], out long v)) return null;
             // a number out of range is brought into it rather than costing the whole file
             switch (parts[0])
             {
@@ -47,6 +47,18 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
         return new WindowState(w.Value, h.Value, px.Value, py.Value, full == 1);
     }
 
+    /// <summary>A whole number of any length; one past the range of a long is taken as its nearest end, to be clamped.</summary>
+    private static bool TryNumber(string text, out long value)
+    {
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        int digits = text.Length > 0 && text[0] is '+' or '-' ? 1 : 0;
+        if (digits == text.Length) return false;
+        for (int i = digits; i < text.Length; i++)
+            if (!char.IsAsciiDigit(text[i])) return false;
+        value = text[0] == '-' ? long.MinValue : long.MaxValue;
+        return true;
+    }
+
     /// <summary>The remembered state, or null (no file, no storage, or a damaged file now kept aside).</summary>
     public static WindowState? Load(Storage? storage, DebugLog? log = null) => Load(storage, log, out _);
 
@@ -60,8 +72,9 @@ public sealed record WindowState(int width, int height, int x, int y, bool fulls
         if (outcome == FileReadOutcome.Missing) return null;
         var state = outcome == FileReadOutcome.Read ? Parse(text) : null;
         if (state != null) return state;
-        if (storage.TryKeepAside(FileName, out var bad, out var failure))
-            log?.Log($"window state damaged ({problem ?? "unreadable lines"}); kept aside as {bad}, using the default size");
+        if (storage.TryKeepAside(FileName, out var bad, out var dropped, out var failure))
+            log?.Log($"window state damaged ({problem ?? "unreadable lines"}); kept aside as {bad}, using the default size" +
+                     (dropped == null ? "" : $" (the oldest kept copy, {dropped}, was dropped)"));
         else
         {
             mayWrite = false;

@@ -3,8 +3,9 @@ using FizzClimb.platform;
 namespace FizzClimb.can;
 
 /// <summary>
-/// Steers the computer's can relative to its target (the newest course element), with a catch-up rubber
-/// band while the target is far above it.
+/// Steers the computer's can relative to its target (the newest course element). Its climb is held at the
+/// level's pace, so how fast the rival finishes is set by the level and not by where the course's elements fell;
+/// without a pace it has the old catch-up rubber band while the target is far above it.
 /// </summary>
 public sealed class AIControls : Component
 {
@@ -22,6 +23,10 @@ public sealed class AIControls : Component
     public int direction;
     public SodaLaunch? sodaLaunch;
     public HitDetection? hitDetection;
+    /// <summary>The least climb, in speed units (as the can's speed), the rival keeps however it leans; 0: none, the rubber band instead.</summary>
+    public float pace;
+    /// <summary>The steepest lean the pace makes up for: leaning further, the can just climbs slower.</summary>
+    public const float LeastClimbShare = 0.5f;
 
     public void activate() => activated = true;
 
@@ -48,7 +53,8 @@ public sealed class AIControls : Component
         var targetPosition = target.position;
         var canPosition = can.position;
         float dy = targetPosition.Y - canPosition.Y;
-        if (dy >= RubberBandDistance)
+        if (pace > 0f) holdPace();
+        else if (dy >= RubberBandDistance)
         {
             hitDetection?.disableHurtbox();
             sodaLaunch?.activateRubberBand();
@@ -60,5 +66,14 @@ public sealed class AIControls : Component
         }
         float angle = TargetAngle(targetPosition.X, canPosition.X, direction);
         can.rotation = Angles.RotateTowards(can.rotation, Angles.FromZ(angle), speed * Time.deltaTime / 1.5f);
+    }
+
+    /// <summary>The can flies along its down axis: a lean costs climb, which the pace makes up.</summary>
+    private void holdPace()
+    {
+        if (sodaLaunch == null) return;
+        float climb = MathF.Max(-gameObject.up.Y, LeastClimbShare);
+        float least = pace / climb;
+        if (sodaLaunch.speed < least) sodaLaunch.speed = least;
     }
 }

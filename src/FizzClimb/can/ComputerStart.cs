@@ -14,6 +14,10 @@ public sealed class ComputerStart : Component
     public float baseCharge;
     public float chargePerLevel;
     public float maxCharge;
+    /// <summary>The rival's pace (see <see cref="AIControls.pace"/>): at level L, basePace + pacePerLevel × L, at most maxPace.</summary>
+    public float basePace;
+    public float pacePerLevel;
+    public float maxPace;
 
     private GameManager? _match;
     private bool _waitingForTutorial;
@@ -36,6 +40,16 @@ public sealed class ComputerStart : Component
     /// <summary>The computer's charge at a level.</summary>
     public float ChargeFor(int level) => MathF.Min(baseCharge + chargePerLevel * level, maxCharge);
 
+    /// <summary>The computer's pace at a level.</summary>
+    public float PaceFor(int level) => MathF.Min(basePace + pacePerLevel * level, maxPace);
+
+    private void launch()
+    {
+        if (computer == null || _match == null) return;
+        if (computer.ai != null) computer.ai.pace = PaceFor(_match.level);
+        computer.launchSoda(ChargeFor(_match.level));
+    }
+
     private void onLaunched()
     {
         if (computer == null || _match == null) return;
@@ -44,13 +58,13 @@ public sealed class ComputerStart : Component
             _waitingForTutorial = true;
             return;
         }
-        computer.launchSoda(ChargeFor(_match.level));
+        launch();
     }
 
     protected internal override void OnTick()
     {
         if (!_waitingForTutorial || _match == null || _match.isTutorial) return;
         _waitingForTutorial = false;
-        if (_match.running && computer != null) computer.launchSoda(ChargeFor(_match.level));
+        if (_match.running && computer != null) launch();
     }
 }

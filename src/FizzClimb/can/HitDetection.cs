@@ -28,6 +28,9 @@ public sealed class HitDetection : Component
     public bool hitboxEnabled;
     private bool _activatedOnce;
 
+    /// <summary>A hazard touched this can while it could be hurt: which one, for tools that study the course.</summary>
+    public event Action<HitDetection, BoxCollider2D>? hazardTouched;
+
     protected internal override void OnEnable()
     {
         if (_activatedOnce) return;
@@ -43,7 +46,11 @@ public sealed class HitDetection : Component
         if (gm == null) return;
         string otherTag = other.gameObject.tag;
         if (string.Equals(otherTag, CoinTag, StringComparison.Ordinal) && hitboxEnabled) gm.coinHit(id);
-        if (string.Equals(otherTag, HazardTag, StringComparison.Ordinal) && hurtboxEnabled) gm.gotHit(id, HazardKinds.Of(other.gameObject));
+        if (string.Equals(otherTag, HazardTag, StringComparison.Ordinal) && hurtboxEnabled)
+        {
+            hazardTouched?.Invoke(this, other);
+            gm.gotHit(id, HazardKinds.Of(other.gameObject));
+        }
         if (string.Equals(otherTag, ItemTag, StringComparison.Ordinal) && hitboxEnabled) gm.gotItem(id);
         if (string.Equals(otherTag, MagnetTag, StringComparison.Ordinal)) { } // a magnet acts through its own force
         if (string.Equals(otherTag, BubbleTag, StringComparison.Ordinal) && hitboxEnabled) gm.gotBubble(id);

@@ -44,9 +44,20 @@ public sealed class SpawnerManager : Component
     public bool testSpawnOne;
     public bool spawnOneToggeable;
     public float maxHeight;
+    /// <summary>
+    /// The fastest climb (world units per second) at which a hazard is laid: a faster can would meet it less
+    /// than a reaction's time after it comes into view, so coins are laid instead. 0: no limit.
+    /// </summary>
+    public float hazardMaxClimb;
 
-    /// <summary>An element was placed (after its side and warnings are settled): its pool and the element.</summary>
-    public static event Action<Spawnable, SceneObject>? OnPlaced;
+    private static readonly EngineLocal<Action<Spawnable, SceneObject>> Placed = new();
+
+    /// <summary>An element was placed (after its side and warnings are settled): its pool and the element; per engine.</summary>
+    public static event Action<Spawnable, SceneObject>? OnPlaced
+    {
+        add => Placed.Value += value;
+        remove => Placed.Value -= value;
+    }
 
     protected internal override void OnStart()
     {
@@ -159,6 +170,8 @@ public sealed class SpawnerManager : Component
             // a press never comes straight after a spike
             if (pool != null && pool == hydraulicPressSpawn && lastSpawnable != null && lastSpawnable == spikeSpawn)
                 pool = coinSpawn;
+            if (pool != null && (pool == sawSpawn || pool == spikeSpawn || pool == hydraulicPressSpawn) && tooFastForHazards())
+                pool = coinSpawn;
         }
         if (pool == null) return;
         lastSpawnable = pool;
@@ -186,7 +199,14 @@ public sealed class SpawnerManager : Component
 
         ai?.setTarget(element, -1);
         if (pool.getSpawnType() == Spawnable.SpawnType.HydraulicPress) canSpawn = false;
-        OnPlaced?.Invoke(pool, element);
+        Placed.Value?.Invoke(pool, element);
+    }
+
+    private bool tooFastForHazards()
+    {
+        if (hazardMaxClimb <= 0f) return false;
+        var body = GameManager.instance?.sodaCan?.rigidBody2D;
+        return body != null && body.velocity.Y > hazardMaxClimb;
     }
 
     /// <summary>An element standing far right (or whose first part does) would sit under the HUD.</summary>

@@ -126,12 +126,12 @@ public sealed class GuiManager : Component
     {
         if (tutorialString.Length == 0)
         {
-            SetText(coins, CoinTexts.Get(Whole(value)));
+            SetText(coins, Texts.coins.Get(Whole(value)));
             return;
         }
         if (value > TutorialCoinGoal) value = TutorialCoinGoal;
         SetText(coins, tutorialString == TutorialSuffix
-            ? TutorialCoinTexts.Get(Whole(value))
+            ? Texts.tutorialCoins.Get(Whole(value))
             : Pattern(value, 2) + tutorialString);
     }
 
@@ -139,7 +139,7 @@ public sealed class GuiManager : Component
     public const int CoinsInFlight = 1000;
 
     /// <summary>Makes the counter's texts from <paramref name="balance"/> on before the launch, so a coin builds none.</summary>
-    public void warmCoinTexts(int balance) => CoinTexts.Warm(balance, (long)balance + CoinsInFlight);
+    public void warmCoinTexts(int balance) => Texts.coins.Warm(balance, (long)balance + CoinsInFlight);
 
     public void showTutorial()
     {
@@ -171,7 +171,7 @@ public sealed class GuiManager : Component
 
     public void updateHeight(float value)
     {
-        string text = HeightTexts.Get(Whole(value));
+        string text = Texts.height.Get(Whole(value));
         SetText(height, text);
         SetText(heightShadow, text);
     }
@@ -179,7 +179,7 @@ public sealed class GuiManager : Component
     public void updateSpeed(float value)
     {
         SetText(tutorialMission, "");
-        string text = MultiplierTexts.Get(Whole(value));
+        string text = Texts.multiplier.Get(Whole(value));
         SetText(height, text);
         SetText(heightShadow, text);
         // switching the group off and on replays whatever it plays on activation (its pop)
@@ -200,7 +200,7 @@ public sealed class GuiManager : Component
             coinFollow.SetActive(false);
             coinFollow.SetActive(true);
         }
-        SetText(coinFollowText, ComboTexts.Get(coinCombo));
+        SetText(coinFollowText, Texts.combo.Get(coinCombo));
         Invoke(nameof(endCombo), ComboSeconds);
     }
 
@@ -470,24 +470,40 @@ public sealed class GuiManager : Component
         return (long)Math.Clamp(whole, long.MinValue / 2, long.MaxValue / 2);
     }
 
-    // the counters' texts, made once for the whole run
-    private static readonly NumberTexts CoinTexts = new("", 3);
-    private static readonly NumberTexts TutorialCoinTexts = new("", 2, TutorialSuffix);
-    private static readonly NumberTexts HeightTexts = new("", 4);
-    private static readonly NumberTexts MultiplierTexts = new("X", 1);
-    private static readonly NumberTexts ComboTexts = new("+", 0);
-    private static bool _textsWarm;
+    // the counters' texts, made once for each engine and warmed before its first race
+    private sealed class CounterTexts
+    {
+        public readonly NumberTexts coins = new("", 3);
+        public readonly NumberTexts tutorialCoins = new("", 2, TutorialSuffix);
+        public readonly NumberTexts height = new("", 4);
+        public readonly NumberTexts multiplier = new("X", 1);
+        public readonly NumberTexts combo = new("+", 0);
+
+        public CounterTexts()
+        {
+            coins.Warm(0, 2999);
+            tutorialCoins.Warm(0, TutorialCoinGoal);
+            multiplier.Warm(-20, 40);
+            combo.Warm(1, 300);
+        }
+    }
+
+    private static readonly EngineLocal<CounterTexts> EngineTexts = new();
+    private CounterTexts? _texts;
+
+    private CounterTexts Texts
+    {
+        get
+        {
+            if (_texts != null) return _texts;
+            _texts = EngineTexts.Of(engine);
+            if (_texts == null) EngineTexts.Set(engine, _texts = new CounterTexts());
+            return _texts;
+        }
+    }
 
     /// <summary>Makes the texts a race is likely to show before it starts, so none is built mid-race.</summary>
-    private static void WarmTexts()
-    {
-        if (_textsWarm) return;
-        _textsWarm = true;
-        CoinTexts.Warm(0, 2999);
-        TutorialCoinTexts.Warm(0, TutorialCoinGoal);
-        MultiplierTexts.Warm(-20, 40);
-        ComboTexts.Warm(1, 300);
-    }
+    private void WarmTexts() => _ = Texts;
 
     private static readonly string[] DigitFormats = ["D0", "D1", "D2", "D3", "D4"];
 }

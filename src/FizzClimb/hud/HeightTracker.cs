@@ -10,8 +10,14 @@ public sealed class HeightTracker : Component
 {
     public delegate void updatedHeightAction(float height);
 
-    /// <summary>Raised with the new whole height; one list of handlers for the whole program.</summary>
-    public static event updatedHeightAction? OnGainedHeight;
+    private static readonly EngineLocal<updatedHeightAction> GainedHeight = new();
+
+    /// <summary>Raised with the new whole height; one list of handlers for each engine.</summary>
+    public static event updatedHeightAction? OnGainedHeight
+    {
+        add => GainedHeight.Value += value;
+        remove => GainedHeight.Value -= value;
+    }
 
     public float height;
     public int frameCounter;
@@ -39,7 +45,7 @@ public sealed class HeightTracker : Component
         if (h - height >= 1f)
         {
             height = h;
-            OnGainedHeight?.Invoke(h);
+            GainedHeight.Of(engine)?.Invoke(h);
         }
     }
 

@@ -231,30 +231,32 @@ public sealed class AutoPlayer : IInputSource
         float climb = MathF.Max(velocity.Y, 3f);
         float sideways = 0.7f * MathF.Max(speed, 6f) / 1.95f;
         Array.Clear(_score);
-        for (int i = 0; i < LaneCount; i++)
+        // Where the can will be when level with each thing depends on the lane only through the direction and
+        // length of the move, so each thing's times and reaches are worked out once, not once a lane: the
+        // same sums as before, in the same order, so the same lanes come out.
+        for (int k = 0; k < _thingCount; k++)
         {
-            float lane = LaneX(i);
-            float want = lane - can.X;
-            float s = 0f;
-            for (int k = 0; k < _thingCount; k++)
+            ref var t = ref _things[k];
+            float dy = t.strikesIn > 0f ? 0f : t.y - can.Y;
+            // the stretch of x the can sweeps while level with the thing, heading for this lane
+            float enter = t.strikesIn > 0f ? t.strikesIn : MathF.Max(dy - Overlap, 0f) / climb;
+            float leave = t.strikesIn > 0f ? t.over : MathF.Max(dy + Overlap, 0f) / climb;
+            var toEnter = new Reach(velocity.X, sideways, enter);
+            var toLeave = new Reach(velocity.X, sideways, leave);
+            float near = 1f / (0.6f + MathF.Max(dy, 0f));
+            for (int i = 0; i < LaneCount; i++)
             {
-                ref var t = ref _things[k];
-                float dy = t.strikesIn > 0f ? 0f : t.y - can.Y;
-                // the stretch of x the can sweeps while level with the thing, heading for this lane
-                float enter = t.strikesIn > 0f ? t.strikesIn : MathF.Max(dy - Overlap, 0f) / climb;
-                float leave = t.strikesIn > 0f ? t.over : MathF.Max(dy + Overlap, 0f) / climb;
-                float a = can.X + Path(want, velocity.X, sideways, enter);
-                float b = can.X + Path(want, velocity.X, sideways, leave);
+                float want = LaneX(i) - can.X;
+                float a = can.X + toEnter.Along(want);
+                float b = can.X + toLeave.Along(want);
                 float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
-                float near = 1f / (0.6f + MathF.Max(dy, 0f));
                 float gap = Gap(lo, hi, t.x);
                 if (t.wraps) gap = MathF.Min(gap, MathF.Min(Gap(lo, hi, t.x + 6f), Gap(lo, hi, t.x - 6f)));
                 // a hit costs the more the deeper it would go, so a squeeze still picks its best way out
-                if (gap < t.halfWidth) s += t.value * near * (t.value < 0f ? 1.5f - gap / t.halfWidth : 1f);
+                if (gap < t.halfWidth) _score[i] += t.value * near * (t.value < 0f ? 1.5f - gap / t.halfWidth : 1f);
                 // a hazard passed close by still costs something: the steering is not exact
-                else if (t.value < 0f && gap < t.halfWidth + NearMiss) s += t.value * near * 0.3f * (1f - (gap - t.halfWidth) / NearMiss);
+                else if (t.value < 0f && gap < t.halfWidth + NearMiss) _score[i] += t.value * near * 0.3f * (1f - (gap - t.halfWidth) / NearMiss);
             }
-            _score[i] = s;
         }
         int best = 0;
         float bestScore = float.NegativeInfinity;
@@ -281,31 +283,39 @@ public sealed class AutoPlayer : IInputSource
     private const float LeanSeconds = 0.35f;
 
     /// <summary>
-    /// How far sideways the can will have moved after <paramref name="seconds"/> when steered to end
-    /// <paramref name="want"/> away: it keeps its sideways speed <paramref name="vx"/> at first and gathers or
-    /// sheds speed as it leans, up to <paramref name="top"/>.
+    /// How far sideways the can will have moved after <c>seconds</c> when steered to end <c>want</c> away: it
+    /// keeps its sideways speed <c>vx</c> at first and gathers or sheds speed as it leans, up to <c>top</c>.
+    /// What depends on the lane only through the way it lies is worked out for both ways at once.
     /// </summary>
-    private static float Path(float want, float vx, float top, float seconds)
+    private readonly struct Reach
     {
-        float accel = top / LeanSeconds;
-        if (MathF.Abs(want) < 0.01f)
+        private readonly float _hold, _right, _left;
+
+        public Reach(float vx, float top, float seconds)
         {
+            float accel = top / LeanSeconds;
             // holding the lane: the can stops sliding
             float stop = MathF.Min(MathF.Abs(vx) * seconds - 0.5f * accel * seconds * seconds, vx * vx / (2f * accel));
-            return MathF.Sign(vx) * MathF.Max(stop, 0f);
+            _hold = MathF.Sign(vx) * MathF.Max(stop, 0f);
+            _right = Travel(vx, top, accel, seconds);
+            _left = Travel(-vx, top, accel, seconds);
         }
-        float d = MathF.Sign(want);
-        float v0 = vx * d;
-        float travel;
-        if (v0 >= top) travel = v0 * seconds;
-        else
+
+        private static float Travel(float v0, float top, float accel, float seconds)
         {
+            if (v0 >= top) return v0 * seconds;
             float tAcc = (top - v0) / accel;
-            travel = seconds <= tAcc
+            return seconds <= tAcc
                 ? v0 * seconds + 0.5f * accel * seconds * seconds
                 : v0 * tAcc + 0.5f * accel * tAcc * tAcc + top * (seconds - tAcc);
         }
-        return d * MathF.Min(MathF.Abs(want), travel);
+
+        public float Along(float want)
+        {
+            if (MathF.Abs(want) < 0.01f) return _hold;
+            float d = MathF.Sign(want);
+            return d * MathF.Min(MathF.Abs(want), d > 0f ? _right : _left);
+        }
     }
 
     /// <summary>How far <paramref name="x"/> is from the stretch lo..hi (0 inside it).</summary>

@@ -24,7 +24,14 @@ public sealed class GameManager : Component
     public const string TutorialKey = "tutorial";
     public const int TutorialLastCoin = 41;
 
-    public static GameManager? instance;
+    private static readonly EngineLocal<GameManager> Single = new();
+
+    /// <summary>The engine's one GameManager (the engine running on this thread).</summary>
+    public static GameManager? instance
+    {
+        get => Single.Value;
+        set => Single.Value = value;
+    }
 
     public GuiManager? guiManager;
 
@@ -71,7 +78,7 @@ public sealed class GameManager : Component
 
     protected internal override void OnCreate()
     {
-        Singleton.Claim(ref instance, this);
+        Singleton.Claim(Single, this);
         engine.time.targetFrameRate = 60;
     }
 

@@ -5,7 +5,14 @@ namespace FizzClimb.persistence;
 /// <summary>The coin wallet: holds the balance for the whole run.</summary>
 public sealed class CoinCountManager : Component
 {
-    public static CoinCountManager? instance;
+    private static readonly EngineLocal<CoinCountManager> Single = new();
+
+    /// <summary>The engine's one CoinCountManager (the engine running on this thread).</summary>
+    public static CoinCountManager? instance
+    {
+        get => Single.Value;
+        set => Single.Value = value;
+    }
 
     private int coins;
 
@@ -13,7 +20,7 @@ public sealed class CoinCountManager : Component
 
     protected internal override void OnCreate()
     {
-        if (Singleton.Claim(ref instance, this)) KeepAcrossScenes();
+        if (Singleton.Claim(Single, this)) KeepAcrossScenes();
     }
 
     /// <summary>Adds <paramref name="number"/> (which may be negative); the balance never goes below 0.</summary>

@@ -38,6 +38,7 @@ internal static class NrbfCodes
     public const byte PrimitiveDecimal = 5;
     public const byte PrimitiveInt16 = 7;
     public const byte PrimitiveInt32 = 8;
+    public const byte PrimitiveInt64 = 9;
     public const byte PrimitiveSByte = 10;
     public const byte PrimitiveSingle = 11;
     public const byte PrimitiveDateTime = 13;

@@ -12,7 +12,14 @@ public enum RaceOutcome { Win, Loss, KnockOut }
 /// </summary>
 public sealed class RecordsManager : Component
 {
-    public static RecordsManager? instance;
+    private static readonly EngineLocal<RecordsManager> Single = new();
+
+    /// <summary>The engine's one RecordsManager (the engine running on this thread).</summary>
+    public static RecordsManager? instance
+    {
+        get => Single.Value;
+        set => Single.Value = value;
+    }
 
     public Records records { get; private set; } = new();
     /// <summary>An unreadable file could not be moved aside: it is left as it is and nothing is written in this run.</summary>
@@ -22,7 +29,7 @@ public sealed class RecordsManager : Component
 
     protected internal override void OnCreate()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!Singleton.Claim(Single, this)) return;
         KeepAcrossScenes();
     }
 

@@ -27,9 +27,6 @@ public static class SaveFileFormat
     private const int LibraryId = 2;
     private const int ArrayId = 3;
 
-    private static readonly string[] MemberNames =
-        ["numberOfCoins", "unlockedSkins", "currentLevel", "currentSkinId", "lastLoginDay", "currentLoginDay"];
-
     public static byte[] Encode(Save save)
     {
         ArgumentNullException.ThrowIfNull(save);
@@ -55,11 +52,11 @@ public static class SaveFileFormat
             w.Write(ClassWithMembersAndTypes);
             w.Write(RootId);
             w.Write(ClassName);
-            w.Write(MemberNames.Length);
-            foreach (string name in MemberNames) w.Write(name);
-            w.Write([BinaryTypePrimitive, BinaryTypePrimitiveArray, BinaryTypePrimitive,
-                BinaryTypePrimitive, BinaryTypePrimitive, BinaryTypePrimitive]);
-            w.Write([PrimitiveInt32, PrimitiveBoolean, PrimitiveInt32, PrimitiveInt32, PrimitiveDateTime, PrimitiveInt32]);
+            var members = SaveFileSchema.Save.members;
+            w.Write(members.Length);
+            foreach (var member in members) w.Write(member.name);
+            foreach (var member in members) w.Write(member.binaryType);
+            foreach (var member in members) w.Write(member.primitive);
             w.Write(LibraryId);
 
             w.Write(save.numberOfCoins);
@@ -95,15 +92,38 @@ public static class SaveFileFormat
     private static ulong RawDateTime(DateTime value) => (ulong)value.Ticks | ((ulong)value.Kind << 62);
 
     public static bool TryDecode(ReadOnlySpan<byte> data, [NotNullWhen(true)] out Save? save,
-        [NotNullWhen(false)] out string? error)
+        [NotNullWhen(false)] out string? error) => TryDecode(data, out save, out error, out _);
+
+    /// <summary>As the other; <paramref name="note"/> says what was read leniently (flag bytes other than 0 or 1), or is null.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> data, [NotNullWhen(true)] out Save? save,
+        [NotNullWhen(false)] out string? error, out string? note)
     {
         save = null;
+        note = null;
         if (data.Length > MaxFileBytes)
         {
             error = TooLarge;
             return false;
         }
-        error = SaveFileReader.TryRead(data.ToArray(), out save);
+        byte[] bytes;
+        try
+        {
+            bytes = data.ToArray();
+        }
+        catch (OutOfMemoryException)
+        {
+            error = "the save file could not be read: out of memory";
+            return false;
+        }
+        return Decoded(bytes, out save, out error, out note);
+    }
+
+    private static bool Decoded(byte[] bytes, [NotNullWhen(true)] out Save? save, [NotNullWhen(false)] out string? error,
+        out string? note)
+    {
+        error = SaveFileReader.TryRead(bytes, out save, out int oddFlags);
+        note = oddFlags == 0 ? null
+            : $"it holds {oddFlags} skin flag byte{(oddFlags == 1 ? "" : "s")} other than 0 or 1, read as unlocked";
         return error is null && save is not null;
     }
 
@@ -128,8 +148,12 @@ public static class SaveFileFormat
             error = $"the save file could not be read: {e.Message}";
             return false;
         }
-        error = SaveFileReader.TryRead(bytes, out save);
-        return error is null && save is not null;
+        catch (OutOfMemoryException)
+        {
+            error = "the save file could not be read: out of memory";
+            return false;
+        }
+        return Decoded(bytes, out save, out error, out _);
     }
 
     private const string TooLarge = "the save file is too large to be a save";

@@ -1,58 +1,71 @@
 using System.Text;
+using System.Text.Unicode;
 using static FizzClimb.persistence.NrbfCodes;
 
 namespace FizzClimb.persistence;
 
+/// <summary>A save file that is not one; its message says why.</summary>
+internal sealed class DamagedSaveException(string message, bool cutShort = false) : Exception(message)
+{
+    public readonly bool cutShort = cutShort;
+}
+
 /// <summary>
 /// Reads a <see cref="Save"/> out of a stream of the binary object-graph format (MS-NRBF), in any layout the
-/// format allows for it: class records with or without member types, system-library forms, records that reuse
-/// earlier metadata, boxed and typed primitive values, flags in a single-primitive or a general array, nulls and
-/// references forward or back. It walks the records and keeps plain values; it never looks up or loads a type.
+/// format allows for it: class records with or without member types (a record without them takes them from the
+/// save's own member table, <see cref="SaveFileSchema"/>), system-library forms, records that reuse earlier
+/// metadata, boxed and typed primitive values, flags in a single-primitive or a general array, nulls and
+/// references forward or back. It walks the records and keeps plain values of the known classes only; it never
+/// looks up or loads a type. What it keeps is bounded by the bytes it reads, whatever the file claims.
 /// </summary>
 internal sealed class SaveFileReader
 {
     private const int MaxDepth = 32;
     private const int MaxRank = 32;
 
-    private enum ValueKind : byte { Null, Primitive, Reference, Inline }
+    internal enum ValueKind : byte { Absent, Null, Primitive, Reference, Inline }
 
     /// <summary>A member value or array element: a primitive's raw bits, a null, a reference, or an object.</summary>
-    private readonly struct Value
+    internal readonly struct Value(ValueKind kind, byte primitive = 0, ulong bits = 0, int id = 0, object? inline = null)
     {
-        public Value(ValueKind kind, byte primitive = 0, ulong bits = 0, int id = 0, object? inline = null)
-        {
-            this.kind = kind;
-            this.primitive = primitive;
-            this.bits = bits;
-            this.id = id;
-            this.inline = inline;
-        }
-
-        public readonly ValueKind kind;
-        public readonly byte primitive;
-        public readonly ulong bits;
-        public readonly int id;
-        public readonly object? inline;
+        public readonly ValueKind kind = kind;
+        public readonly byte primitive = primitive;
+        public readonly ulong bits = bits;
+        public readonly int id = id;
+        public readonly object? inline = inline;
     }
 
-    private sealed class ClassMetadata(string name, string[] members, byte[]? binaryTypes, byte[]? primitives)
+    /// <summary>A class layout: each member's binary and primitive type and, for a known class, its slot there (-1: dropped).</summary>
+    private sealed class Layout(string name, byte[] binaryTypes, byte[] primitives, ClassSchema? schema, int[]? slots)
     {
         public readonly string name = name;
-        public readonly string[] members = members;
-        /// <summary>Null for the forms without member types, whose values are all records.</summary>
-        public readonly byte[]? binaryTypes = binaryTypes;
-        public readonly byte[]? primitives = primitives;
+        public readonly byte[] binaryTypes = binaryTypes;
+        public readonly byte[] primitives = primitives;
+        public readonly ClassSchema? schema = schema;
+        public readonly int[]? slots = slots;
+        /// <summary>Stands for every object of an unknown class laid out so: its values are not kept.</summary>
+        public readonly OtherClass other = new(name);
     }
 
-    private sealed class ClassObject(ClassMetadata metadata, Value[] values)
+    /// <summary>An object of a known class, its values in the schema's slots.</summary>
+    internal sealed class ClassObject(string name, ClassSchema schema, Value[] values)
     {
-        public readonly ClassMetadata metadata = metadata;
+        public readonly string name = name;
+        public readonly ClassSchema schema = schema;
         public readonly Value[] values = values;
     }
 
-    private sealed class BoolArray(bool[] flags)
+    /// <summary>Objects of a class we do not know: only the name is kept, for the message.</summary>
+    internal sealed class OtherClass(string name)
+    {
+        public readonly string name = name;
+    }
+
+    internal sealed class BoolArray(bool[] flags, int oddBytes)
     {
         public readonly bool[] flags = flags;
+        /// <summary>Bytes other than 0 and 1, read as set, as the platform's reader does.</summary>
+        public readonly int oddBytes = oddBytes;
     }
 
     /// <summary>A string or an array of anything but flags: kept only so references to it resolve.</summary>
@@ -61,44 +74,60 @@ internal sealed class SaveFileReader
         public static readonly OtherObject Instance = new();
     }
 
-    private sealed class DamagedException(string message, bool cutShort = false) : Exception(message)
-    {
-        public readonly bool cutShort = cutShort;
-    }
-
     private readonly byte[] _data;
     private int _at;
     private readonly Dictionary<int, object> _objects = new();
-    private readonly Dictionary<int, ClassMetadata> _metadata = new();
+    private readonly Dictionary<int, Layout> _layouts = new();
     private readonly HashSet<int> _libraries = new();
     private int _depth;
+    /// <summary>Members a run of nulls may still cover: a few bytes of nulls must not make the walk long.</summary>
+    private long _nullSlotsLeft;
 
-    private SaveFileReader(byte[] data) => _data = data;
+    private SaveFileReader(byte[] data)
+    {
+        _data = data;
+        _nullSlotsLeft = data.Length;
+    }
 
-    /// <summary>Null when <paramref name="data"/> holds a save; otherwise what is wrong with it.</summary>
-    public static string? TryRead(byte[] data, out Save? save)
+    /// <summary>
+    /// Null when <paramref name="data"/> holds a save; otherwise what is wrong with it. <paramref name="oddFlags"/>
+    /// counts flag bytes other than 0 and 1, read as set.
+    /// </summary>
+    public static string? TryRead(byte[] data, out Save? save, out int oddFlags)
     {
         save = null;
+        oddFlags = 0;
         if (data.Length == 0) return "the save file is empty";
         try
         {
-            save = new SaveFileReader(data).ReadStream();
+            var reader = new SaveFileReader(data);
+            object? root = reader.ReadStream();
+            save = SaveFileSchema.ToSave(reader, root, out oddFlags);
             return null;
         }
-        catch (DamagedException e)
+        catch (DamagedSaveException e)
         {
             return e.cutShort ? "the save file is cut short" : $"the save file is damaged: {e.Message}";
         }
+        catch (OutOfMemoryException)
+        {
+            return "the save file is damaged: reading it ran out of memory";
+        }
+        catch (Exception e)
+        {
+            // whatever else goes wrong in here is a file we cannot read, never a crash
+            return $"the save file is damaged: reading it failed ({e.GetType().Name})";
+        }
     }
 
-    private Save ReadStream()
+    private object? ReadStream()
     {
-        if (ReadByte() != SerializedStreamHeader) throw new DamagedException("it does not start with a stream header");
+        if (ReadByte() != SerializedStreamHeader) throw new DamagedSaveException("it does not start with a stream header");
         int rootId = ReadInt32();
         ReadInt32(); // header id: free for the writer
         int major = ReadInt32(), minor = ReadInt32();
-        if (major != 1 || minor != 0) throw new DamagedException($"format version {major}.{minor} is not 1.0");
-        if (rootId == 0) throw new DamagedException("the stream names no root object");
+        if (major != 1 || minor != 0) throw new DamagedSaveException($"format version {major}.{minor} is not 1.0");
+        if (rootId == 0) throw new DamagedSaveException("the stream names no root object");
 
         while (true)
         {
@@ -109,14 +138,11 @@ internal sealed class SaveFileReader
                 ReadLibrary();
                 continue;
             }
-            if (type is MethodCall or MethodReturn) throw new DamagedException("it holds a remote call, not an object");
-            if (!IsObjectRecord(type)) throw new DamagedException($"record type {type} cannot stand on its own");
+            if (type is MethodCall or MethodReturn) throw new DamagedSaveException("it holds a remote call, not an object");
+            if (!IsObjectRecord(type)) throw new DamagedSaveException($"record type {type} cannot stand on its own");
             ReadObjectRecord(type);
         }
-
-        if (!_objects.TryGetValue(rootId, out var root) || root is not ClassObject rootClass)
-            throw new DamagedException("its root is not an object of a class");
-        return ToSave(rootClass);
+        return _objects.GetValueOrDefault(rootId);
     }
 
     private static bool IsObjectRecord(byte type) => type is >= ClassWithId and <= BinaryArray
@@ -134,14 +160,14 @@ internal sealed class SaveFileReader
 
     private void Claim(int id)
     {
-        if (id == 0) throw new DamagedException("a record has the id 0");
-        if (_libraries.Contains(id) || _objects.ContainsKey(id)) throw new DamagedException($"the id {id} is used twice");
+        if (id == 0) throw new DamagedSaveException("a record has the id 0");
+        if (_libraries.Contains(id) || _objects.ContainsKey(id)) throw new DamagedSaveException($"the id {id} is used twice");
     }
 
     /// <summary>Reads one record that makes an object and files it under its id.</summary>
     private object ReadObjectRecord(byte type)
     {
-        if (++_depth > MaxDepth) throw new DamagedException("objects are nested too deeply");
+        if (++_depth > MaxDepth) throw new DamagedSaveException("objects are nested too deeply");
         int id;
         object made;
         switch (type)
@@ -149,11 +175,11 @@ internal sealed class SaveFileReader
             case ClassWithId:
             {
                 id = ReadInt32();
-                int metadataId = ReadInt32();
-                if (!_metadata.TryGetValue(metadataId, out var metadata))
-                    throw new DamagedException($"an object reuses the layout of {metadataId}, which comes before no object");
+                int layoutId = ReadInt32();
+                if (!_layouts.TryGetValue(layoutId, out var layout))
+                    throw new DamagedSaveException($"an object reuses the layout of {layoutId}, which comes before no object");
                 Claim(id);
-                made = new ClassObject(metadata, ReadMembers(metadata));
+                made = ReadMembers(layout);
                 break;
             }
             case SystemClassWithMembers:
@@ -162,22 +188,10 @@ internal sealed class SaveFileReader
             case ClassWithMembersAndTypes:
             {
                 id = ReadInt32();
-                string name = ReadString();
-                int count = ReadCount();
-                string[] members = new string[count];
-                for (int i = 0; i < count; i++) members[i] = ReadString();
-                byte[]? binaryTypes = null, primitives = null;
-                if (type is SystemClassWithMembersAndTypes or ClassWithMembersAndTypes)
-                    ReadMemberTypes(count, out binaryTypes, out primitives);
-                if (type is ClassWithMembers or ClassWithMembersAndTypes)
-                {
-                    int library = ReadInt32();
-                    if (!_libraries.Contains(library)) throw new DamagedException($"class '{name}' names an unknown library");
-                }
+                var layout = ReadLayout(type);
                 Claim(id);
-                var metadata = new ClassMetadata(name, members, binaryTypes, primitives);
-                _metadata[id] = metadata;
-                made = new ClassObject(metadata, ReadMembers(metadata));
+                _layouts[id] = layout;
+                made = ReadMembers(layout);
                 break;
             }
             case BinaryObjectString:
@@ -213,11 +227,59 @@ internal sealed class SaveFileReader
         return made;
     }
 
-    private void ReadMemberTypes(int count, out byte[] binaryTypes, out byte[] primitives)
+    /// <summary>
+    /// A class record's name, members and their types. Members of a known class are matched to its slots by name;
+    /// the names of any other class are checked and dropped. A record without member types must be of a known
+    /// class, whose table gives them: for any other the bytes that follow cannot be told apart.
+    /// </summary>
+    private Layout ReadLayout(byte type)
     {
-        binaryTypes = ReadBytes(count);
-        primitives = new byte[count];
-        for (int i = 0; i < count; i++) primitives[i] = ReadAdditionalTypeInfo(binaryTypes[i], "member");
+        string name = ReadString();
+        var schema = SaveFileSchema.Find(name);
+        int count = ReadCount();
+        bool typed = type is SystemClassWithMembersAndTypes or ClassWithMembersAndTypes;
+        if (!typed && schema == null)
+            throw new DamagedSaveException($"class '{name}' gives no member types, and only a save's are known");
+        int[]? slots = schema == null ? null : new int[count];
+        bool[] seen = schema == null ? [] : new bool[schema.members.Length];
+        for (int i = 0; i < count; i++)
+        {
+            var member = ReadStringBytes();
+            if (schema == null) continue;
+            int slot = schema.SlotOf(member);
+            if (slot >= 0)
+            {
+                if (seen[slot]) throw new DamagedSaveException($"'{schema.members[slot].name}' appears twice");
+                seen[slot] = true;
+            }
+            else if (!typed)
+                throw new DamagedSaveException($"'{name}' has a member '{Encoding.UTF8.GetString(member)}' that it never had");
+            slots![i] = slot;
+        }
+        byte[] binaryTypes, primitives;
+        if (typed)
+        {
+            binaryTypes = ReadBytes(count);
+            primitives = new byte[count];
+            for (int i = 0; i < count; i++) primitives[i] = ReadAdditionalTypeInfo(binaryTypes[i], "member");
+        }
+        else
+        {
+            binaryTypes = new byte[count];
+            primitives = new byte[count];
+            for (int i = 0; i < count; i++)
+            {
+                var member = schema!.members[slots![i]];
+                binaryTypes[i] = member.binaryType;
+                primitives[i] = member.primitive;
+            }
+        }
+        if (type is ClassWithMembers or ClassWithMembersAndTypes)
+        {
+            int library = ReadInt32();
+            if (!_libraries.Contains(library)) throw new DamagedSaveException($"class '{name}' names an unknown library");
+        }
+        return new Layout(name, binaryTypes, primitives, schema, slots);
     }
 
     /// <summary>What follows a binary type: the primitive's code (returned), a class name, or nothing.</summary>
@@ -229,41 +291,46 @@ internal sealed class SaveFileReader
             case BinaryTypePrimitiveArray:
                 return ReadPrimitiveType();
             case BinaryTypeSystemClass:
-                ReadString();
+                ReadStringBytes();
                 return 0;
             case BinaryTypeClass:
-                ReadString();
+                ReadStringBytes();
                 ReadInt32(); // library id, which may be declared later in the stream
                 return 0;
             case > BinaryTypePrimitiveArray:
-                throw new DamagedException($"{what} type {binaryType} is unknown");
+                throw new DamagedSaveException($"{what} type {binaryType} is unknown");
             default:
                 return 0;
         }
     }
 
-    private Value[] ReadMembers(ClassMetadata metadata)
+    /// <summary>One object's member values: kept in the schema's slots for a known class, walked over for any other.</summary>
+    private object ReadMembers(Layout layout)
     {
-        int count = metadata.members.Length;
-        var values = new Value[count];
+        var schema = layout.schema;
+        var values = schema == null ? null : new Value[schema.members.Length];
+        int count = layout.binaryTypes.Length;
         int nulls = 0;
         for (int i = 0; i < count; i++)
         {
-            if (metadata.binaryTypes is { } types && types[i] == BinaryTypePrimitive)
+            Value value;
+            if (layout.binaryTypes[i] == BinaryTypePrimitive)
             {
-                if (nulls > 0) throw new DamagedException("a run of nulls covers a primitive member");
-                byte primitive = metadata.primitives![i];
-                values[i] = new Value(ValueKind.Primitive, primitive, ReadPrimitive(primitive));
+                if (nulls > 0) throw new DamagedSaveException("a run of nulls covers a primitive member");
+                byte primitive = layout.primitives[i];
+                value = new Value(ValueKind.Primitive, primitive, ReadPrimitive(primitive));
             }
             else if (nulls > 0)
             {
+                if (--_nullSlotsLeft < 0) throw new DamagedSaveException("runs of nulls cover more members than the file has bytes");
                 nulls--;
-                values[i] = new Value(ValueKind.Null);
+                value = new Value(ValueKind.Null);
             }
-            else values[i] = ReadValueRecord(out nulls);
+            else value = ReadValueRecord(out nulls);
+            if (values != null && layout.slots![i] is int slot and >= 0) values[slot] = value;
         }
-        if (nulls > 0) throw new DamagedException("a run of nulls runs past the last member");
-        return values;
+        if (nulls > 0) throw new DamagedSaveException("a run of nulls runs past the last member");
+        return values == null ? layout.other : new ClassObject(layout.name, schema!, values);
     }
 
     /// <summary>One value written as a record; a run of nulls returns one and counts the rest in <paramref name="moreNulls"/>.</summary>
@@ -286,7 +353,7 @@ internal sealed class SaveFileReader
                 case MemberReference:
                 {
                     int id = ReadInt32();
-                    if (id == 0) throw new DamagedException("a reference points at the id 0");
+                    if (id == 0) throw new DamagedSaveException("a reference points at the id 0");
                     return new Value(ValueKind.Reference, id: id);
                 }
                 case ObjectNull:
@@ -295,12 +362,12 @@ internal sealed class SaveFileReader
                 case ObjectNullMultiple:
                 {
                     int count = type == ObjectNullMultiple256 ? ReadByte() : ReadInt32();
-                    if (count < 1) throw new DamagedException("a run of nulls is empty");
+                    if (count < 1) throw new DamagedSaveException("a run of nulls is empty");
                     moreNulls = count - 1;
                     return new Value(ValueKind.Null);
                 }
                 default:
-                    if (!IsObjectRecord(type)) throw new DamagedException($"record type {type} is not a value");
+                    if (!IsObjectRecord(type)) throw new DamagedSaveException($"record type {type} is not a value");
                     return new Value(ValueKind.Inline, inline: ReadObjectRecord(type));
             }
         }
@@ -309,9 +376,9 @@ internal sealed class SaveFileReader
     private object ReadBinaryArray()
     {
         byte shape = ReadByte();
-        if (shape > 5) throw new DamagedException($"array shape {shape} is unknown");
+        if (shape > 5) throw new DamagedSaveException($"array shape {shape} is unknown");
         int rank = ReadInt32();
-        if (rank < 1 || rank > MaxRank) throw new DamagedException($"an array has rank {rank}");
+        if (rank < 1 || rank > MaxRank) throw new DamagedSaveException($"an array has rank {rank}");
         long total = 1;
         for (int i = 0; i < rank; i++)
         {
@@ -337,15 +404,21 @@ internal sealed class SaveFileReader
     {
         if (primitive == PrimitiveBoolean)
         {
-            if (length > _data.Length - _at) throw new DamagedException("", cutShort: true);
+            if (length > _data.Length - _at) throw new DamagedSaveException("", cutShort: true);
             var flags = new bool[length];
-            for (int i = 0; i < length; i++) flags[i] = ReadBoolean();
-            return new BoolArray(flags);
+            int odd = 0;
+            for (int i = 0; i < length; i++)
+            {
+                byte b = _data[_at++];
+                if (b > 1) odd++;
+                flags[i] = b != 0;
+            }
+            return new BoolArray(flags, odd);
         }
         int size = PrimitiveSize(primitive);
         if (size > 0)
         {
-            if ((long)length * size > _data.Length - _at) throw new DamagedException("", cutShort: true);
+            if ((long)length * size > _data.Length - _at) throw new DamagedSaveException("", cutShort: true);
             _at += length * size;
         }
         else
@@ -360,7 +433,7 @@ internal sealed class SaveFileReader
         {
             ReadValueRecord(out int moreNulls);
             left--;
-            if (moreNulls > left) throw new DamagedException("a run of nulls runs past the end of an array");
+            if (moreNulls > left) throw new DamagedSaveException("a run of nulls runs past the end of an array");
             left -= moreNulls;
         }
     }
@@ -370,7 +443,7 @@ internal sealed class SaveFileReader
     private byte ReadPrimitiveType()
     {
         byte primitive = ReadByte();
-        if (primitive is 0 or 4 or > PrimitiveUInt64) throw new DamagedException($"primitive type {primitive} cannot hold a value");
+        if (primitive is 0 or 4 or > PrimitiveUInt64) throw new DamagedSaveException($"primitive type {primitive} cannot hold a value");
         return primitive;
     }
 
@@ -394,7 +467,7 @@ internal sealed class SaveFileReader
             {
                 byte lead = ReadByte();
                 int more = lead < 0x80 ? 0 : lead >= 0xF0 && lead < 0xF8 ? 3 : lead >= 0xE0 ? 2 : lead >= 0xC0 ? 1 : -1;
-                if (more < 0 || lead >= 0xF8) throw new DamagedException("a character is not UTF-8");
+                if (more < 0 || lead >= 0xF8) throw new DamagedSaveException("a character is not UTF-8");
                 ReadBytes(more);
                 return 0;
             }
@@ -410,12 +483,8 @@ internal sealed class SaveFileReader
         return bits;
     }
 
-    private bool ReadBoolean()
-    {
-        byte b = ReadByte();
-        if (b > 1) throw new DamagedException($"a flag holds {b}, not 0 or 1");
-        return b == 1;
-    }
+    /// <summary>Any byte but 0 is true, as the platform's reader has it.</summary>
+    private bool ReadBoolean() => ReadByte() != 0;
 
     private byte ReadByte()
     {
@@ -438,8 +507,8 @@ internal sealed class SaveFileReader
     private int ReadCount(bool eachTakesAByte = true)
     {
         int count = ReadInt32();
-        if (count < 0) throw new DamagedException($"a length is {count}");
-        if (eachTakesAByte && count > _data.Length - _at) throw new DamagedException("", cutShort: true);
+        if (count < 0) throw new DamagedSaveException($"a length is {count}");
+        if (eachTakesAByte && count > _data.Length - _at) throw new DamagedSaveException("", cutShort: true);
         return count;
     }
 
@@ -451,133 +520,42 @@ internal sealed class SaveFileReader
         return bytes;
     }
 
-    private string ReadString()
+    private string ReadString() => Encoding.UTF8.GetString(ReadStringBytes());
+
+    /// <summary>A length-prefixed UTF-8 string's bytes, checked but not made into a string.</summary>
+    private ReadOnlySpan<byte> ReadStringBytes()
     {
         int length = 0;
         for (int shift = 0; ; shift += 7)
         {
-            if (shift > 28) throw new DamagedException("a string's length is malformed");
+            if (shift > 28) throw new DamagedSaveException("a string's length is malformed");
             byte b = ReadByte();
             length |= (b & 0x7F) << shift;
             if ((b & 0x80) == 0) break;
         }
-        if (length < 0) throw new DamagedException("a string's length is malformed");
+        if (length < 0) throw new DamagedSaveException("a string's length is malformed");
         Need(length);
-        string text;
-        try
-        {
-            text = Strict.GetString(_data, _at, length);
-        }
-        catch (DecoderFallbackException)
-        {
-            throw new DamagedException("a string is not UTF-8");
-        }
+        var bytes = _data.AsSpan(_at, length);
+        if (!Utf8.IsValid(bytes)) throw new DamagedSaveException("a string is not UTF-8");
         _at += length;
-        return text;
+        return bytes;
     }
-
-    private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 
     private void Need(int count)
     {
-        if (count > _data.Length - _at) throw new DamagedException("", cutShort: true);
+        if (count > _data.Length - _at) throw new DamagedSaveException("", cutShort: true);
     }
 
-    // ---- the save ----
-
-    private Save ToSave(ClassObject root)
-    {
-        string name = root.metadata.name;
-        if (!IsSaveName(name)) throw new DamagedException($"it holds a '{name}', not a save");
-        return new Save
-        {
-            numberOfCoins = Int32Member(root, "numberOfCoins"),
-            unlockedSkins = FlagsMember(root, "unlockedSkins"),
-            currentLevel = Int32Member(root, "currentLevel"),
-            currentSkinId = Int32Member(root, "currentSkinId"),
-            lastLoginDay = DateMember(root, "lastLoginDay"),
-            currentLoginDay = Int32Member(root, "currentLoginDay"),
-        };
-    }
-
-    /// <summary>"Save", alone or in a namespace; never nested, generic or qualified by a library.</summary>
-    private static bool IsSaveName(string name)
-    {
-        if (name == SaveFileFormat.ClassName) return true;
-        if (!name.EndsWith("." + SaveFileFormat.ClassName, StringComparison.Ordinal)) return false;
-        foreach (string part in name.Split('.'))
-            if (part.Length == 0 || part.AsSpan().IndexOfAny("+`[]*&, ") >= 0) return false;
-        return true;
-    }
-
-    private static Value Member(ClassObject owner, string name)
-    {
-        string[] members = owner.metadata.members;
-        int found = -1;
-        for (int i = 0; i < members.Length; i++)
-        {
-            if (members[i] != name) continue;
-            if (found >= 0) throw new DamagedException($"'{name}' appears twice");
-            found = i;
-        }
-        if (found < 0) throw new DamagedException($"it lacks '{name}'");
-        return owner.values[found];
-    }
+    // ---- for the mapping onto a save ----
 
     /// <summary>The object a value is or points at, or null for a null.</summary>
-    private object? Target(Value value, string name) => value.kind switch
+    internal object? Target(Value value, string name) => value.kind switch
     {
         ValueKind.Null => null,
         ValueKind.Inline => value.inline,
         ValueKind.Reference => _objects.TryGetValue(value.id, out var target)
             ? target
-            : throw new DamagedException($"'{name}' points at {value.id}, which is no object"),
-        _ => throw new DamagedException($"'{name}' is a plain value where an object belongs"),
+            : throw new DamagedSaveException($"'{name}' points at {value.id}, which is no object"),
+        _ => throw new DamagedSaveException($"'{name}' is a plain value where an object belongs"),
     };
-
-    /// <summary>A primitive of <paramref name="primitive"/> type: in place, or boxed as System.X with its field.</summary>
-    private ulong PrimitiveMember(ClassObject owner, string name, byte primitive, string boxedName, string boxedField,
-        byte boxedPrimitive)
-    {
-        var value = Member(owner, name);
-        if (value.kind == ValueKind.Primitive)
-        {
-            if (value.primitive != primitive) throw new DamagedException($"'{name}' is of the wrong type");
-            return value.bits;
-        }
-        if (Target(value, name) is ClassObject boxed && boxed.metadata.name == boxedName)
-        {
-            var field = Member(boxed, boxedField);
-            if (field.kind == ValueKind.Primitive && field.primitive == boxedPrimitive) return field.bits;
-        }
-        throw new DamagedException($"'{name}' is of the wrong type");
-    }
-
-    private int Int32Member(ClassObject owner, string name) =>
-        unchecked((int)(uint)PrimitiveMember(owner, name, PrimitiveInt32, "System.Int32", "m_value", PrimitiveInt32));
-
-    private DateTime DateMember(ClassObject owner, string name)
-    {
-        ulong bits = PrimitiveMember(owner, name, PrimitiveDateTime, "System.DateTime", "dateData", PrimitiveUInt64);
-        long ticks = (long)(bits & 0x3FFF_FFFF_FFFF_FFFFUL);
-        if (ticks > DateTime.MaxValue.Ticks) throw new DamagedException($"'{name}' is past the last date");
-        var kind = (bits >> 62) switch
-        {
-            0 => DateTimeKind.Unspecified,
-            1 => DateTimeKind.Utc,
-            _ => DateTimeKind.Local, // 3 marks a local time in the hour a clock change repeats
-        };
-        return new DateTime(ticks, kind);
-    }
-
-    private List<bool>? FlagsMember(ClassObject owner, string name)
-    {
-        var value = Member(owner, name);
-        if (value.kind == ValueKind.Null) return null;
-        if (Target(value, name) is not BoolArray array)
-            throw new DamagedException($"'{name}' is not a list of flags");
-        if (array.flags.Length > SaveFileFormat.MaxUnlockedSkins)
-            throw new DamagedException($"'{name}' holds {array.flags.Length} flags, more than a save can");
-        return new List<bool>(array.flags);
-    }
 }

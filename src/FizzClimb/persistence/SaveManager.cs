@@ -8,7 +8,14 @@ public sealed class SaveManager : Component
     public const string FileName = "gamesave.save";
     public const string NoSaveLine = "No game saved!";
 
-    public static SaveManager? instance;
+    private static readonly EngineLocal<SaveManager> Single = new();
+
+    /// <summary>The engine's one SaveManager (the engine running on this thread).</summary>
+    public static SaveManager? instance
+    {
+        get => Single.Value;
+        set => Single.Value = value;
+    }
 
     public Save? currentSave;
     public bool loaded;
@@ -32,7 +39,7 @@ public sealed class SaveManager : Component
 
     protected internal override void OnCreate()
     {
-        if (!Singleton.Claim(ref instance, this)) return;
+        if (!Singleton.Claim(Single, this)) return;
         KeepAcrossScenes();
         loaded = false;
     }
@@ -56,16 +63,28 @@ public sealed class SaveManager : Component
         var storage = engine.storage;
         if (storage == null) return null;
         string path = storage.PathOf(FileName);
-        var outcome = RegularFileReader.TryRead(path, SaveFileFormat.MaxFileBytes, out var bytes, out string? error);
-        if (outcome == FileReadOutcome.Missing) return null;
-        if (outcome == FileReadOutcome.Read && SaveFileFormat.TryDecode(bytes, out var save, out error))
+        FileReadOutcome outcome;
+        byte[] bytes;
+        string? error;
+        try
         {
+            outcome = RegularFileReader.TryRead(path, SaveFileFormat.MaxFileBytes, out bytes, out error);
+        }
+        catch (OutOfMemoryException)
+        {
+            (outcome, bytes, error) = (FileReadOutcome.Failed, [], "reading it ran out of memory");
+        }
+        if (outcome == FileReadOutcome.Missing) return null;
+        if (outcome == FileReadOutcome.Read && SaveFileFormat.TryDecode(bytes, out var save, out error, out var note))
+        {
+            if (note != null) engine.log.Log($"The save file was read, but {note}.");
             savedLevel = save.currentLevel;
             BringIntoRange(save);
             return save;
         }
-        if (storage.TryKeepAside(FileName, out var bad, out var failure))
-            engine.log.Log($"The save file could not be read ({error}); it was kept aside as {bad} and a new record is used.");
+        if (storage.TryKeepAside(FileName, out var bad, out var dropped, out var failure))
+            engine.log.Log($"The save file could not be read ({error}); it was kept aside as {bad} and a new record is used." +
+                           (dropped == null ? "" : $" The oldest of {Storage.MaxAsideCopies} kept copies, {dropped}, was dropped."));
         else
         {
             // writing now would replace the only copy of whatever the file holds

@@ -8,7 +8,14 @@ public sealed class SkinManager : Component
     public const int DefaultListLength = 20;
     public const string SkinIdKey = "SkinId";
 
-    public static SkinManager? instance;
+    private static readonly EngineLocal<SkinManager> Single = new();
+
+    /// <summary>The engine's one SkinManager (the engine running on this thread).</summary>
+    public static SkinManager? instance
+    {
+        get => Single.Value;
+        set => Single.Value = value;
+    }
 
     // scene data
     public List<Material> textures = new();
@@ -24,7 +31,7 @@ public sealed class SkinManager : Component
 
     protected internal override void OnCreate()
     {
-        if (Singleton.Claim(ref instance, this)) KeepAcrossScenes();
+        if (Singleton.Claim(Single, this)) KeepAcrossScenes();
     }
 
     public int getSkinPrice()

@@ -17,7 +17,7 @@ public sealed class DebugLog
         set
         {
             if (value && !_echo)
-                foreach (var line in _lines) Console.Error.WriteLine(line);
+                foreach (var line in _lines) Echo(line);
             _echo = value;
         }
     }
@@ -25,6 +25,18 @@ public sealed class DebugLog
     public void Log(string line)
     {
         _lines.Add(line);
-        if (_echo) Console.Error.WriteLine(line);
+        if (_echo) Echo(line);
+    }
+
+    /// <summary>A closed or full stderr loses the echo, never the game: the lines stay kept here.</summary>
+    private static void Echo(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+        }
     }
 }

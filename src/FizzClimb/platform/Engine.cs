@@ -36,9 +36,30 @@ public sealed class Engine : IDisposable
     private string? _pendingScene;
     private bool _anyDestroyed;
     private int _batchDepth;
+    private object?[] _locals = new object?[16];
+
+    [ThreadStatic] private static Engine? _current;
+
+    /// <summary>
+    /// The engine running on this thread: the one that last was made, built a scene, ran a frame or changed an
+    /// object's life here. The game's singletons and class-wide events resolve through it.
+    /// </summary>
+    public static Engine? current => _current;
+
+    /// <summary>Makes this the engine of the calling thread, for code that reaches the game between frames.</summary>
+    public void MakeCurrent() => _current = this;
+
+    internal object? GetLocal(int slot) => (uint)slot < (uint)_locals.Length ? _locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        _locals[slot] = value;
+    }
 
     public Engine(Storage? storage = null, int? seed = null)
     {
+        _current = this;
         this.storage = storage;
         random = new GameRandom(seed);
         delayedCalls = new DelayedCalls(time);
@@ -106,6 +127,7 @@ public sealed class Engine : IDisposable
     /// <summary>Loads a scene at once (start-up and tests).</summary>
     public void LoadSceneNow(string name)
     {
+        _current = this;
         if (!_scenes.TryGetValue(name, out var builder)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
         _pendingScene = null;
         paused = false;
@@ -128,6 +150,7 @@ public sealed class Engine : IDisposable
     /// <summary>Brings an object (and its subtree) to life in the running scene.</summary>
     public SceneObject Spawn(SceneObject root)
     {
+        _current = this;
         BeginBatch();
         Adopt(root);
         EndBatch();
@@ -136,6 +159,7 @@ public sealed class Engine : IDisposable
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
+        _current = this;
         var obj = template();
         obj.localRotation = rotation * obj.localRotation;
         obj.localPosition = position;
@@ -148,6 +172,7 @@ public sealed class Engine : IDisposable
 
     public void Destroy(SceneObject obj)
     {
+        _current = this;
         if (obj.destroyed) return;
         DestroyTree(obj);
         obj.SetParent(null);
@@ -230,6 +255,7 @@ public sealed class Engine : IDisposable
 
     internal void AdoptComponent(Component c)
     {
+        _current = this;
         if (c.adopted) return;
         c.adopted = true;
         c.hooks = LifecycleHooks.Of(c);
@@ -277,6 +303,7 @@ public sealed class Engine : IDisposable
 
     internal void RefreshLiveness(SceneObject obj)
     {
+        _current = this;
         var cs = obj.components;
         for (int i = 0; i < cs.Count; i++) RefreshComponent(cs[i]);
         for (int i = 0; i < obj.children.Count; i++) RefreshLiveness(obj.children[i]);
@@ -284,6 +311,7 @@ public sealed class Engine : IDisposable
 
     internal void RefreshComponent(Component c)
     {
+        _current = this;
         if (!c.created || c.gameObject.destroyed) return;
         bool want = c.isActiveAndEnabled;
         if (want == c.live) return;
@@ -333,6 +361,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real time.</summary>
     public void Frame(float frameSeconds)
     {
+        _current = this;
         float dt = Math.Clamp(frameSeconds, 0f, time.maxFrameTime);
         if (paused)
         {
@@ -505,6 +534,7 @@ public sealed class Engine : IDisposable
     /// <summary>The application-quit path: every listener hears it once, then the loop is asked to stop.</summary>
     public void Quit()
     {
+        _current = this;
         if (quitRequested) return;
         quitRequested = true;
         for (int i = 0; i < _quitListeners.Count; i++)
@@ -514,9 +544,10 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Destroys every object, kept ones included, so process-wide singletons are free again.</summary>
+    /// <summary>Destroys every object, kept ones included.</summary>
     public void Dispose()
     {
+        _current = this;
         for (int i = _roots.Count - 1; i >= 0; i--)
             if (i < _roots.Count) Destroy(_roots[i]);
         Compact();

@@ -134,6 +134,8 @@ public sealed class ScriptedInput : IInputSource
         void Add(Step s) => steps.Add(s with { order = steps.Count + sweeps.Count });
         void AddSweep(int from, int to, Vector2 a, Vector2 b, float period) =>
             sweeps.Add(new Sweep(from, to, steps.Count + sweeps.Count, a, b, period));
+        // editors on some systems start a text file with a byte-order mark
+        if (text.StartsWith('\uFEFF')) text = text[1..];
         var lines = text.Split('\n');
         int lastStart = 0;
         bool fingerDown = false;

@@ -55,48 +55,78 @@ public sealed class Storage
         }
     }
 
+    /// <summary>How many set-aside copies of one file are kept: NAME.bad, then NAME.bad.1 to NAME.bad.9.</summary>
+    public const int MaxAsideCopies = 10;
+
     /// <summary>
     /// Moves an unreadable file (or a folder or anything else in a file's place) aside to NAME.bad, the newest
-    /// one kept; when a folder stands in the way there, to the first free NAME.bad.N. Returns the new path.
+    /// copy always there; the older ones move up a number, NAME.bad.1 the next newest. A gap is filled before
+    /// anything is dropped: only when <see cref="MaxAsideCopies"/> are kept is the oldest dropped. Returns the new path.
     /// </summary>
-    public string KeepAside(string fileName)
+    public string KeepAside(string fileName) => KeepAside(fileName, out _);
+
+    /// <summary>As <see cref="KeepAside(string)"/>; <paramref name="dropped"/> names the oldest copy dropped to make room, if one was.</summary>
+    public string KeepAside(string fileName, out string? dropped)
     {
         string source = PathOf(fileName);
-        string bad = source + ".bad";
-        bool isFolder = RegularFileReader.KindOf(source) == FileKind.Directory;
-        for (int n = 1; n <= MaxAsideNames; n++)
+        dropped = null;
+        int free = 0;
+        while (free < MaxAsideCopies && RegularFileReader.KindOf(AsideName(source, free)) != FileKind.Missing) free++;
+        if (RegularFileReader.KindOf(source) == FileKind.Missing)
+            throw new FileNotFoundException($"there is nothing at {source} to keep aside", source);
+        if (free == MaxAsideCopies)
         {
-            var there = RegularFileReader.KindOf(bad);
-            if (there == FileKind.Missing || (!isFolder && there != FileKind.Directory))
-            {
-                if (isFolder) Directory.Move(source, bad);
-                else File.Move(source, bad, overwrite: true);
-                return bad;
-            }
-            bad = $"{source}.bad.{n}";
+            free = MaxAsideCopies - 1;
+            dropped = AsideName(source, free);
+            Remove(dropped);
         }
-        throw new IOException($"no free name beside {source} to keep it aside");
+        // from the oldest down, each into a free name: a crash part way leaves a gap, never a lost copy
+        for (int n = free; n > 0; n--) Move(AsideName(source, n - 1), AsideName(source, n));
+        string bad = AsideName(source, 0);
+        Move(source, bad);
+        return bad;
+    }
+
+    private static string AsideName(string source, int n) => n == 0 ? source + ".bad" : $"{source}.bad.{n}";
+
+    private static bool IsFolder(string path) =>
+        RegularFileReader.KindOf(path) == FileKind.Directory && new FileInfo(path).LinkTarget == null;
+
+    /// <summary>Renames what is at <paramref name="from"/>: a link itself, never what it points at; never over anything.</summary>
+    private static void Move(string from, string to)
+    {
+        if (RegularFileReader.KindOf(from) == FileKind.Directory) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
+    }
+
+    private static void Remove(string path)
+    {
+        if (IsFolder(path)) Directory.Delete(path, recursive: true);
+        else File.Delete(path); // a file, a FIFO, or a link (not what it points at)
     }
 
     /// <summary>
-    /// <see cref="KeepAside"/> for a reader that goes on either way: false, and why, when the thing cannot be moved
+    /// <see cref="KeepAside(string)"/> for a reader that goes on either way: false, and why, when the thing cannot be moved
     /// (a read-only folder, say); then it is the only copy, and the caller must not write over it.
     /// </summary>
-    public bool TryKeepAside(string fileName, out string aside, [NotNullWhen(false)] out string? failure)
+    public bool TryKeepAside(string fileName, out string aside, [NotNullWhen(false)] out string? failure) =>
+        TryKeepAside(fileName, out aside, out _, out failure);
+
+    /// <summary>As the other; <paramref name="dropped"/> names the oldest copy dropped to make room, if one was.</summary>
+    public bool TryKeepAside(string fileName, out string aside, out string? dropped, [NotNullWhen(false)] out string? failure)
     {
         try
         {
-            aside = KeepAside(fileName);
+            aside = KeepAside(fileName, out dropped);
             failure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             aside = "";
+            dropped = null;
             failure = e.Message;
             return false;
         }
     }
-
-    private const int MaxAsideNames = 100;
 }

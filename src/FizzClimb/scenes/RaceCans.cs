@@ -162,6 +162,9 @@ public static class RaceCans
         start.baseCharge = Data.computerBaseCharge;
         start.chargePerLevel = Data.computerChargePerLevel;
         start.maxCharge = Data.computerMaxCharge;
+        start.basePace = Data.computerBasePace;
+        start.pacePerLevel = Data.computerPacePerLevel;
+        start.maxPace = Data.computerMaxPace;
         return can;
     }
 

@@ -32,9 +32,10 @@ public static class RaceCourse
         // elements are placed relative to the player's height
         spawner.spawnPoint = cans.player.gameObject;
         spawner.yOffset = RaceSceneData.Course.spawnYOffset;
+        spawner.hazardMaxClimb = RaceSceneData.Course.hazardMaxClimb;
         spawner.warnings = hud.warnings;
         spawner.ai = cans.computer?.GetComponent<AIControls>();
-        spawner.spawnOneToggeable = TestOverrides.Current.spawnOne;
+        spawner.spawnOneToggeable = TestOverrides.Of(scene.engine).spawnOne;
 
         // far below the start until the match sets the race length, so no can crosses it while waiting
         var finish = scene.Add("FinishLine");

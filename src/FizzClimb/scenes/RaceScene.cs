@@ -11,7 +11,7 @@ public static class RaceScene
 
     public static void Build(SceneBuild scene)
     {
-        var overrides = TestOverrides.Current;
+        var overrides = TestOverrides.Of(scene.engine);
         LongLived.Build(scene, overrides);
 
         var cameraObject = scene.Add("MainCamera");

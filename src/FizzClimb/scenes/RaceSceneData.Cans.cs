@@ -33,6 +33,14 @@ public static partial class RaceSceneData
         public const float computerBaseCharge = 45f;
         public const float computerChargePerLevel = 3f;
         public const float computerMaxCharge = 160f;
+        /// <summary>
+        /// The rival's pace: the climb it keeps whatever it leans, so it finishes a level in the same time on
+        /// every course and only a player who flies well beats it: 9.5 at level 2, a little below a can's cruise
+        /// of 11 (a player leans to steer, and leaning costs climb), rising to 10.9 by level 50.
+        /// </summary>
+        public const float computerBasePace = 9.44f;
+        public const float computerPacePerLevel = 0.03f;
+        public const float computerMaxPace = 10.9f;
 
         /// <summary>
         /// The mirror clones stand as far to either side as a wrap-around moves the can (the course's width less

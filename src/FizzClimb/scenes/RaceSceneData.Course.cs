@@ -16,6 +16,13 @@ public static partial class RaceSceneData
         public const float spawnYOffset = 10.5f;
         public const float sawXRange = 1.25f;
         public const float powerUpXRange = 1.4f;
+        /// <summary>
+        /// Hazards are laid only while the player's can climbs at most this fast (world units per second): the
+        /// flight view shows 9.4 units above the can, so a blade comes into view 8.45 above the can's top, and at
+        /// 7 units a second that is 1.2 s, about a reaction and a move. Faster than that, right after a hard
+        /// launch or on a speed item, the spawn step lays coins.
+        /// </summary>
+        public const float hazardMaxClimb = 7f;
 
         // pickups
         public static readonly Vector2 coinCollider = new(0.6f, 0.6f);
@@ -80,7 +87,10 @@ public static partial class RaceSceneData
         /// <summary>
         /// Saw groups from easy to hard; the saw pool unlocks them with the level. A blade closes 0.75 units
         /// either side of its centre to a can's centre, every group leaves a lane of at least 0.3 units for it,
-        /// and rows that ask for a change of lane stand 4.5 units or more apart. No blade stands more than 2.4
+        /// and rows that ask for a change of lane stand 4.5 units or more apart. No blade stands beyond ±2.0
+        /// (±2.75 where it closes an edge that a blade beside it already closes): the player's mirror clones
+        /// stand 5.75 out, under the side panels, and a blade further out would knock out a can flying in what
+        /// looks like open course on the far side. No blade stands more than 2.4
         /// above its group's middle: the coin group or power-up laid next begins about 4 above it, and a coin
         /// nearer than 0.75 to a blade could not be taken without touching it.
         /// </summary>
@@ -89,11 +99,11 @@ public static partial class RaceSceneData
             new("SawSingle", [new(0f, 0f)]),
             new("SawTwin", [new(-2f, 0f), new(2f, 0f)]),
             new("SawDiagonal", [new(-1.4f, -1.2f), new(1.4f, 1.2f)]),
-            new("SawWallLeft", [new(-2.4f, 0f), new(-1.4f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.4f)),
-            new("SawWallRight", [new(2.4f, 0f), new(1.4f, 0f), new(0.4f, 0f)], magnet: new Vector2(0.9f, -2.4f)),
+            new("SawWallLeft", [new(-2f, 0f), new(-1.2f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.4f)),
+            new("SawWallRight", [new(2f, 0f), new(1.2f, 0f), new(0.4f, 0f)], magnet: new Vector2(0.9f, -2.4f)),
             new("SawSlalom", [new(-1.6f, -2.4f), new(1.6f, 0f), new(-1.6f, 2.4f)], plastic: new Vector2(0f, -4f)),
-            new("SawGate", [new(-2.9f, -2.2f), new(-2f, -2.2f), new(2f, -2.2f), new(2.9f, -2.2f), new(0f, 2.3f)], plastic: new Vector2(0f, 0f)),
-            new("SawMaze", [new(-2.4f, -2.2f), new(-1.5f, -2.2f), new(1f, -2.2f), new(-0.5f, 2.4f), new(2.2f, 2.4f)], magnet: new Vector2(-2.6f, 0f)),
+            new("SawGate", [new(-2.75f, -2.2f), new(-2f, -2.2f), new(2f, -2.2f), new(2.75f, -2.2f), new(0f, 2.3f)], plastic: new Vector2(0f, 0f)),
+            new("SawMaze", [new(-2f, -2.2f), new(-1.5f, -2.2f), new(1f, -2.2f), new(-0.5f, 2.4f), new(2f, 2.4f)], magnet: new Vector2(-2.6f, 0f)),
         ];
 
         /// <summary>Power-ups: the speed item first, the bubble last (it is left out while the player holds one).</summary>

@@ -19,7 +19,7 @@ public static class ShopScene
 
     public static void Build(SceneBuild scene)
     {
-        LongLived.Build(scene, TestOverrides.Current);
+        LongLived.Build(scene, TestOverrides.Of(scene.engine));
 
         var cameraObject = scene.Add("MainCamera");
         cameraObject.localPosition = new Vector3(0, 0, D.View.cameraDepth);

@@ -1,8 +1,10 @@
+using FizzClimb.platform;
+
 namespace FizzClimb.scenes;
 
 /// <summary>
-/// The test overrides of the scene data, set from the command line or by tests before a scene loads.
-/// Off (null) in normal play.
+/// The test overrides of the scene data, set from the command line or by tests before a scene loads; each
+/// engine has its own. Off (null) in normal play.
 /// </summary>
 public sealed class TestOverrides
 {
@@ -13,6 +15,15 @@ public sealed class TestOverrides
     public bool resetSave;
     public bool spawnOne;
 
-    /// <summary>The overrides in force for the scenes built from now on.</summary>
-    public static TestOverrides Current = new();
+    private static readonly EngineLocal<TestOverrides> InForce = new();
+
+    /// <summary>The overrides in force for the scenes <paramref name="engine"/> builds from now on.</summary>
+    public static TestOverrides Of(Engine engine)
+    {
+        var overrides = InForce.Of(engine);
+        if (overrides == null) InForce.Set(engine, overrides = new TestOverrides());
+        return overrides;
+    }
+
+    public static void Set(Engine engine, TestOverrides overrides) => InForce.Set(engine, overrides);
 }

@@ -6,9 +6,21 @@ namespace FizzClimb.shop;
 public sealed class Sodabutton : Component
 {
     /// <summary>Raised with the button's skin id when an interactable button is touched.</summary>
-    public static event Action<int>? OnClicked;
+    public static event Action<int>? OnClicked
+    {
+        add => Clicked.Value += value;
+        remove => Clicked.Value -= value;
+    }
     /// <summary>Raised with the button's skin id when a locked button is touched, so the shop can say why.</summary>
-    public static event Action<int>? OnLockedClicked;
+    public static event Action<int>? OnLockedClicked
+    {
+        add => LockedClicked.Value += value;
+        remove => LockedClicked.Value -= value;
+    }
+
+    // one list of handlers for each engine
+    private static readonly EngineLocal<Action<int>> Clicked = new();
+    private static readonly EngineLocal<Action<int>> LockedClicked = new();
 
     public Material? currentTexture;
     public Material? disabledTexture;
@@ -19,8 +31,8 @@ public sealed class Sodabutton : Component
 
     public void detectInput()
     {
-        if (interactable) OnClicked?.Invoke(skinId);
-        else OnLockedClicked?.Invoke(skinId);
+        if (interactable) Clicked.Of(engine)?.Invoke(skinId);
+        else LockedClicked.Of(engine)?.Invoke(skinId);
     }
 
     public void setTextures(Material? texture, Material? disabled, int id)

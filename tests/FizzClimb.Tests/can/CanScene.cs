@@ -1,5 +1,4 @@
 using System.Numerics;
-using FizzClimb.match;
 using FizzClimb.platform;
 
 namespace FizzClimb.Tests.can;
@@ -16,7 +15,6 @@ internal sealed class CanScene : IDisposable
 
     public CanScene()
     {
-        GameManager.instance = null;
         var cam = new SceneObject("MainCamera") { localPosition = new Vector3(0, 0, -10) };
         camera = cam.AddComponent<Camera>();
         camera.orthographicSize = 6f;

@@ -8,6 +8,7 @@ using FizzClimb.platform;
 namespace FizzClimb.Tests.desktop;
 
 /// <summary>The program run as an unlucky or hostile user would: odd folders, a second copy, a kill signal.</summary>
+[Collection(WholeProcess.Name)]
 public sealed class HostileHostTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fizzclimb-hostile-" + Guid.NewGuid().ToString("N"));
@@ -15,6 +16,7 @@ public sealed class HostileHostTests : IDisposable
     public HostileHostTests() => Directory.CreateDirectory(_root);
 
     private readonly List<Process> _programs = new();
+    private readonly Dictionary<Process, System.Text.StringBuilder> _stderr = new();
     private string? _immutable;
 
     public void Dispose()
@@ -33,7 +35,9 @@ public sealed class HostileHostTests : IDisposable
     /// <summary>Every entry under <paramref name="dir"/> with its bytes, to show that nothing was touched.</summary>
     private static string Snapshot(string dir) => string.Join("\n",
         Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-            .Select(p => File.Exists(p) && Path.GetFileName(p) != DataFolderLock.FileName ? $"{p} {Convert.ToHexString(File.ReadAllBytes(p))}" : p));
+            .Select(p => new FileInfo(p).LinkTarget is { } link ? $"{p} -> {link}"
+                : RegularFileReader.KindOf(p) == FileKind.Regular && Path.GetFileName(p) != DataFolderLock.FileName
+                    ? $"{p} {Convert.ToHexString(File.ReadAllBytes(p))}" : p));
 
     public static TheoryData<string> UnusableFolders => new() { "a file", "under a file", "/proc", "under /proc", "read-only" };
 
@@ -73,24 +77,136 @@ public sealed class HostileHostTests : IDisposable
         Assert.False(Directory.Exists("/proc/fizzclimb"));
     }
 
+    public static TheoryData<string, string> BadOutputTargets => new()
+    {
+        { "--trace", "the save" }, { "--trace", "a set-aside save" }, { "--trace", "a temporary preferences file" },
+        { "--trace", "a link to the save" }, { "--trace", "the save through a linked folder" }, { "--trace", "a FIFO" },
+        { "--trace", "a device" }, { "--trace", "a folder" }, { "--trace", "a dangling link" }, { "--trace", "under a file" },
+        { "--screenshot", "the window file" }, { "--screenshot", "the lock" }, { "--screenshot", "a FIFO" }, { "--screenshot", "a folder" },
+    };
+
+    /// <summary>A trace or a picture aimed at the game's own files or at what is no regular file is refused before anything is written.</summary>
+    [Theory]
+    [MemberData(nameof(BadOutputTargets))]
+    public void An_output_aimed_at_the_games_files_or_at_no_regular_file_is_refused_with_code_2_and_nothing_is_written(string option, string kind)
+    {
+        if (OperatingSystem.IsWindows()) return; // no FIFOs or links to make there
+        string dir = Path.Combine(_root, "data");
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--gold", "4321", "--data-dir", dir).code);
+        string save = Path.Combine(dir, SaveManager.FileName);
+        string fifo = Path.Combine(_root, "fifo");
+        mkfifo(fifo, 0x1b6);
+        File.CreateSymbolicLink(Path.Combine(_root, "save-link.csv"), save);
+        Directory.CreateSymbolicLink(Path.Combine(_root, "data-link"), dir);
+        File.CreateSymbolicLink(Path.Combine(_root, "dangling.csv"), Path.Combine(_root, "nowhere.csv"));
+        File.WriteAllText(Path.Combine(_root, "notes.txt"), "mine");
+        string target = kind switch
+        {
+            "the save" => save,
+            "a set-aside save" => save + ".bad.2",
+            "a temporary preferences file" => Path.Combine(dir, "preferences.txt.tmp"),
+            "a link to the save" => Path.Combine(_root, "save-link.csv"),
+            "the save through a linked folder" => Path.Combine(_root, "data-link", SaveManager.FileName),
+            "a FIFO" => fifo,
+            "a device" => "/dev/full",
+            "a folder" => _root,
+            "a dangling link" => Path.Combine(_root, "dangling.csv"),
+            "under a file" => Path.Combine(_root, "notes.txt", "trace.csv"),
+            "the window file" => Path.Combine(dir, "window.txt"),
+            _ => Path.Combine(dir, DataFolderLock.FileName),
+        };
+        string fresh = Path.Combine(_root, "fresh");
+        string before = Snapshot(_root);
+
+        // the folder given is the real one, or a new one (which must then not be made)
+        string[] run = option == "--screenshot" ? ["--frames", "3"] : ["--headless", "--frames", "3"];
+        bool ours = target.StartsWith(dir, StringComparison.Ordinal) || kind.Contains("save");
+        var (code, _, stderr) = Run([.. run, option, target, "--data-dir", ours ? dir : fresh]);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"{option} '{target}'", stderr);
+        Assert.Equal(before, Snapshot(_root));
+        Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(save), out var kept, out _));
+        Assert.Equal(4321, kept!.numberOfCoins);
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_mid_run_stops_with_one_log_line_and_the_run_goes_on()
+    {
+        var log = new DebugLog();
+        using var trace = new FrameTrace(new StreamWriter(new FailingStream(after: 100)), log);
+        var sample = new TraceSample(1, 0.5, FizzClimb.match.RaceState.RaceFlight, 1f, 2f, 3f, 4f, 5f);
+        for (int i = 0; i < 10_000; i++) trace.Write(sample);
+        trace.Dispose();
+        Assert.True(trace.stopped);
+        Assert.Single(log.Lines, l => l.StartsWith("Trace stopped"));
+    }
+
+    /// <summary>A file on a disk that fills after a few bytes.</summary>
+    private sealed class FailingStream(int after) : Stream
+    {
+        private long _written;
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _written;
+        public override long Position { get => _written; set => throw new NotSupportedException(); }
+        public override void Flush() { if (_written > after) throw new IOException("No space left on device", 28); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            _written += count;
+            if (_written > after) throw new IOException("No space left on device", 28);
+        }
+    }
+
+    public static TheoryData<string> LostStreams => new() { "2>&-", "2>/dev/full", ">&-", ">/dev/full", ">&- 2>&-" };
+
+    /// <summary>Logging and the report never end the game: the run saves and exits 0, and a lost report is a note on stderr.</summary>
+    [Theory]
+    [MemberData(nameof(LostStreams))]
+    public void A_closed_or_full_stdout_or_stderr_costs_nothing_but_what_was_written_there(string redirection)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = Path.Combine(_root, "data");
+        string errors = Path.Combine(_root, "stderr.txt");
+        // stderr goes to a file unless it is the one taken away
+        string shell = $"exec \"$0\" \"$@\" {(redirection.Contains("2>") ? "" : $"2>'{errors}'")} {redirection}";
+        var info = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        foreach (var a in new[] { "-c", shell, ProgramPath, "--headless", "--frames", "5", "--gold", "777", "--report", "--data-dir", dir })
+            info.ArgumentList.Add(a);
+        using var game = Process.Start(info)!;
+        game.WaitForExit();
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(Path.Combine(dir, SaveManager.FileName)), out var save, out _));
+        Assert.Equal(777, save!.numberOfCoins);
+        if (!redirection.Contains("2>")) Assert.Contains("--report line could not be written to stdout", File.ReadAllText(errors));
+    }
+
     [Fact]
     public void A_second_copy_on_the_same_folder_exits_with_code_1_and_reads_and_writes_nothing()
     {
         string dir = Path.Combine(_root, "data");
         string idle = Path.Combine(_root, "idle.txt");
         File.WriteAllText(idle, $"{ScriptedInput.MaxFrame} end\n");
-        // the first copy waits on the title screen, where nothing is written after the match start's save
-        var first = StartProgram("--headless", "--input", idle, "--data-dir", dir);
-        for (int i = 0; i < 300 && !File.Exists(Path.Combine(dir, "gamesave.save")); i++) Thread.Sleep(20);
-        Assert.False(first.HasExited);
+        // the first copy waits on the title screen, where nothing is written after the match start's save;
+        // its trace says when it is there
+        string firstTrace = Path.Combine(_root, "first.csv");
+        var first = StartProgram("--headless", "--input", idle, "--data-dir", dir, "--trace", firstTrace);
+        WaitForTrace(first, firstTrace, "Title", 1);
         // a save the second copy would set aside, were it to read it, and a file it would rewrite
         File.WriteAllBytes(Path.Combine(dir, "gamesave.save"), [1, 2, 3]);
         File.WriteAllText(Path.Combine(dir, "preferences.txt"), "SkinId 2\n");
         string before = Snapshot(dir);
 
-        var (code, stdout, stderr) = Run("--headless", "--frames", "5", "--report", "--data-dir", dir);
+        string trace = Path.Combine(_root, "second.csv");
+        var (code, stdout, stderr) = Run("--headless", "--frames", "5", "--report", "--data-dir", dir, "--trace", trace);
 
         Assert.Equal(1, code);
+        Assert.False(File.Exists(trace)); // the trace it would have written is not left behind
         Assert.Contains("already running", stderr);
         Assert.Equal("", stdout);
         Assert.Equal(before, Snapshot(dir));
@@ -101,38 +217,56 @@ public sealed class HostileHostTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).code);
     }
 
+    /// <summary>A level-2 race flown into the lead and paused there: it stands still until the signal comes, however late.</summary>
+    private const string PausedRace = """
+        10 down 375 700
+        11 up
+        30 down 269 845
+        31-185 shake 269 690 1010 22
+        186 up
+        400-430 key left down
+        900 key escape down
+        901 key escape up
+        10000000 end
+        """;
+
     [Fact]
     public void A_quit_signal_mid_race_saves_the_race_coins_and_exits_0()
     {
         if (OperatingSystem.IsWindows()) return; // no such signals there
         (string name, int number)[] signals = [("SIGTERM", 15), ("SIGINT", 2), ("SIGHUP", 1)];
-        // one game a signal, side by side; at this level and seed the race lasts over 36,000 frames
-        var games = signals.Select(s => StartProgram("--headless", "--autoplay", "--level", "5000", "--seed", "1",
-            "--frames", "10000000", "--report", "--data-dir", Path.Combine(_root, s.name),
-            "--trace", Path.Combine(_root, s.name + ".csv"))).ToArray();
-        // signal each once its trace shows it well into the flight
-        foreach (var s in signals) WaitForFrame(Path.Combine(_root, s.name + ".csv"), "RaceFlight", 1500);
+        string script = Path.Combine(_root, "paused.txt");
+        File.WriteAllText(script, PausedRace);
+        // one game a signal, side by side, each paused in flight with coins taken, so no race can end before its signal
+        var games = signals.Select(s => StartProgram("--headless", "--level", "2", "--seed", "168", "--input", script,
+            "--report", "--data-dir", Path.Combine(_root, s.name), "--trace", Path.Combine(_root, s.name + ".csv"))).ToArray();
+        // each is signalled once its trace shows the pause menu up (the escape is read on frame 900)
+        for (int i = 0; i < games.Length; i++) WaitForTrace(games[i], Path.Combine(_root, signals[i].name + ".csv"), "RaceFlight", 902);
         for (int i = 0; i < games.Length; i++) Assert.Equal(0, kill(games[i].Id, signals[i].number));
 
         for (int i = 0; i < games.Length; i++)
         {
             var (game, name) = (games[i], signals[i].name);
-            Assert.True(game.WaitForExit(60_000), $"{name}: the game did not quit"); // a busy machine is slow to let go
+            game.WaitForExit();
             Assert.True(game.ExitCode == 0, $"{name}: exit code {game.ExitCode}");
             using var report = JsonDocument.Parse(game.StandardOutput.ReadToEnd().Split('\n').Last(l => l.StartsWith('{')));
             var root = report.RootElement;
             Assert.True(root.GetProperty("state").GetString() == "RaceFlight", $"{name}: the race was not under way");
+            Assert.True(root.GetProperty("frames").GetInt32() < ScriptedInput.MaxFrame, $"{name}: the script ran out before the signal");
             Assert.True(root.GetProperty("coinsCollected").GetInt32() > 0, $"{name}: no coins collected yet");
             Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(Path.Combine(_root, name, "gamesave.save")), out var save, out _));
             Assert.True(root.GetProperty("coins").GetInt32() == save!.numberOfCoins, $"{name}: the save holds {save.numberOfCoins} coins");
         }
     }
 
-    /// <summary>Waits until the trace a running game writes reaches <paramref name="frame"/> in <paramref name="state"/>.</summary>
-    private static void WaitForFrame(string trace, string state, int frame)
+    /// <summary>
+    /// Waits until <paramref name="game"/>'s trace shows a frame of at least <paramref name="frame"/> in
+    /// <paramref name="state"/>: the child's own word that it is ready, however slow the machine. A child that
+    /// ends first fails the test with what it said.
+    /// </summary>
+    private void WaitForTrace(Process game, string trace, string state, int frame)
     {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(30))
+        while (true)
         {
             if (File.Exists(trace))
             {
@@ -146,14 +280,19 @@ public sealed class HostileHostTests : IDisposable
                     if (cells.Length > 2 && cells[2] == state && int.TryParse(cells[0], out int f) && f >= frame) return;
                 }
             }
-            Thread.Sleep(10);
+            if (game.WaitForExit(10))
+            {
+                game.WaitForExit(); // the drained stderr is complete
+                Assert.Fail($"the game ended (exit code {game.ExitCode}) before its trace showed frame {frame} in {state}: {_stderr[game]}");
+            }
         }
-        Assert.Fail($"{trace} never reached frame {frame} in {state}");
     }
+
+    private static string ProgramPath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "FizzClimb.Desktop.exe" : "FizzClimb.Desktop");
 
     private Process StartProgram(params string[] args)
     {
-        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "FizzClimb.Desktop.exe" : "FizzClimb.Desktop"))
+        var info = new ProcessStartInfo(ProgramPath)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -161,8 +300,10 @@ public sealed class HostileHostTests : IDisposable
         };
         foreach (var a in args) info.ArgumentList.Add(a);
         var p = Process.Start(info)!;
-        // drained as it comes, so a chatty game never stalls on a full pipe
-        p.ErrorDataReceived += static (_, _) => { };
+        // drained as it comes, so a chatty game never stalls on a full pipe; kept to say why it ended
+        var said = new System.Text.StringBuilder();
+        _stderr[p] = said;
+        p.ErrorDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
         p.BeginErrorReadLine();
         _programs.Add(p);
         return p;
@@ -195,4 +336,7 @@ public sealed class HostileHostTests : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 }

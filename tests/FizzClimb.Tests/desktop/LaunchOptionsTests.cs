@@ -3,6 +3,7 @@ using FizzClimb.Desktop;
 
 namespace FizzClimb.Tests.desktop;
 
+[Collection(WholeProcess.Name)]
 public class LaunchOptionsTests
 {
     [Theory]
@@ -42,6 +43,13 @@ public class LaunchOptionsTests
         Assert.Null(LaunchOptions.Parse([option, next, "--headless"], out var error));
         Assert.StartsWith(option, error);
         Assert.Contains($"'{next}' is an option, not a value", error);
+    }
+
+    [Fact]
+    public void A_folder_as_the_input_script_is_called_a_folder()
+    {
+        Assert.Null(LaunchOptions.Parse(["--input", Path.GetTempPath()], out var error));
+        Assert.Contains("is a folder, not a file", error);
     }
 
     [Fact]

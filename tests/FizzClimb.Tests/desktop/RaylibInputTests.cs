@@ -1,5 +1,6 @@
 using System.Globalization;
 using FizzClimb.Desktop.window;
+using FizzClimb.platform;
 
 namespace FizzClimb.Tests.desktop;
 
@@ -18,5 +19,48 @@ public class RaylibInputTests
             got.Add(swing.ToString(CultureInfo.InvariantCulture));
         }
         Assert.Equal(swings, string.Join(' ', got));
+    }
+
+    /// <summary>
+    /// Per frame: the polled state (d held, u not) and how many presses arrived, as "d1" or "u0"; then what the
+    /// game sees. A press let go within a frame shows for one frame and is let go on the next, once.
+    /// </summary>
+    [Theory]
+    [InlineData("u1 u0 u0", "1 0 0")] // a tap
+    [InlineData("u1 u0 u1 u0", "1 0 1 0")] // two taps two frames apart
+    [InlineData("u2 u0 u0 u0", "1 0 1 0")] // two taps in one frame: both count
+    [InlineData("u1 d1 d0 u0", "1 0 1 0")] // a tap, then a press held at once: a frame up between
+    [InlineData("d1 d0 d0 u0 u0", "1 1 1 0 0")] // held: no extra press at its release
+    [InlineData("d1 d1 d0 u0 u0", "1 1 1 0 0")] // let go and pressed again between two polls while held: one long press
+    [InlineData("u0 d0 u0", "0 1 0")] // a held press the queue missed still counts
+    [InlineData("u9 u0 u0 u0 u0 u0 u0 u0 u0 u0 u0", "1 0 1 0 1 0 1 0 0 0 0")] // a burst plays out a few, not all
+    public void AShortPress_IsSeenOnceFromTheFrameItArrivesAndLetGoTheNext(string frames, string seen)
+    {
+        var press = new ShortPress();
+        var got = frames.Split(' ').Select(f => press.Update(f[0] == 'd', f[1] - '0') ? "1" : "0");
+        Assert.Equal(seen, string.Join(' ', got));
+    }
+
+    [Fact]
+    public void TheShippedWindowLibrary_CarriesTheSymbolsTheStickyMouseNeeds()
+    {
+        string lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (!File.Exists(lib)) return;
+        var found = ElfSymbols.Functions(File.ReadAllBytes(lib), "GetWindowHandle", "glfwSetInputMode", "glfwGetMouseButton");
+        Assert.NotNull(found);
+        Assert.All(found, v => Assert.NotEqual(0ul, v));
+        Assert.Null(ElfSymbols.Functions(File.ReadAllBytes(lib), "GetWindowHandle", "noSuchFunction"));
+        Assert.Null(ElfSymbols.Functions([0x7f, (byte)'E', (byte)'L', (byte)'F', 2, 1, .. new byte[100]], "GetWindowHandle"));
+    }
+
+    [Fact]
+    public void EveryBoundKeyboardKey_PlaysOneGameKey_AndEveryGameKeyHasOne()
+    {
+        Assert.Equal(Enum.GetValues<Key>(), RaylibInput.Bindings.Select(b => b.key));
+        var all = RaylibInput.Bindings.SelectMany(b => b.keys).ToList();
+        Assert.Equal(all.Count, all.Distinct().Count());
+        foreach (var b in RaylibInput.Bindings)
+            foreach (var k in b.keys) Assert.Equal(b.key, RaylibInput.GameKeyOf(k));
+        Assert.Null(RaylibInput.GameKeyOf(Raylib_cs.KeyboardKey.F11));
     }
 }

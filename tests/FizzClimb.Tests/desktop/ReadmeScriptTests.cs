@@ -8,6 +8,7 @@ namespace FizzClimb.Tests.desktop;
 /// copies them sees the race won. A change to the course that knocks them out shows here, and the README's
 /// seed (or script) wants updating.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public class ReadmeScriptTests
 {
     [Theory]

@@ -51,10 +51,10 @@ public class SmoothnessTests
         int seconds = 120)
     {
         string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-smooth-" + Guid.NewGuid().ToString("N"));
-        TestOverrides.Current = new TestOverrides { level = level };
         try
         {
             using var engine = new Engine(new Storage(dir), seed);
+            TestOverrides.Set(engine, new TestOverrides { level = level });
             engine.input.isDesktop = true;
             GameScenes.Register(engine);
             if (script != null) ScriptedInput.Parse(script).Install(engine);
@@ -80,7 +80,6 @@ public class SmoothnessTests
         }
         finally
         {
-            TestOverrides.Current = new TestOverrides();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
@@ -156,7 +155,12 @@ public class SmoothnessTests
         for (int i = 0; i < 1000; i++) trace.Write(sample);
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+}
 
+/// <summary>The --trace file of a run of the whole command line.</summary>
+[Collection(WholeProcess.Name)]
+public class TraceFileTests
+{
     [Fact]
     public void TheTrace_HasItsHeader_ThenOneLinePerFrame_AtTheAskedFrameRate()
     {

@@ -39,7 +39,8 @@ public sealed class WindowStateTests : IDisposable
     [InlineData("")]
     [InlineData("width 750\nheight 1334\nx 10\n")]                  // a line missing
     [InlineData("width 750\nheight 1334\nx 10\ny 20\nwidth 800\n")] // a line twice
-    [InlineData("width 750\nheight 1334\nx 10\ny 99999999999999999999\n")] // past any whole number
+    [InlineData("width 750\nheight 1334\nx 10\ny 1e5\n")]              // not a whole number
+    [InlineData("width 750\nheight 1334\nx --10\ny 20\n")]
     [InlineData("width 7x0\nheight 1334\nx 10\ny 20\n")]            // not a number
     [InlineData("width 750\nheight 1334\nx 10\ny 20\ncolour 3\n")] // a key we do not know
     [InlineData("\0\u0001\u00ff garbage")]
@@ -58,6 +59,7 @@ public sealed class WindowStateTests : IDisposable
     [InlineData("width 750\nheight 99999\nx 10\ny 20", 750, 16384, 10, 20)]
     [InlineData("width -2147483648\nheight 2147483647\nx -2147483648\ny 2147483647", 100, 16384, -100000, 100000)]
     [InlineData("width 9223372036854775807\nheight -9223372036854775808\nx 100001\ny -100001", 16384, 100, 100000, -100000)]
+    [InlineData("width 99999999999999999999\nheight -000000000000000000000000001334\nx +99999999999999999999999\ny -99999999999999999999", 16384, 100, 100000, -100000)]
     public void EveryValue_IsClampedIntoItsRange(string text, int width, int height, int x, int y)
     {
         File.WriteAllText(FilePath, text);

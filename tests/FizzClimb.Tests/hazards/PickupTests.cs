@@ -172,12 +172,12 @@ public class GoalTests
 
         public Rig()
         {
-            TestOverrides.Current = new TestOverrides { level = 7 };
+            TestOverrides.Set(engine, new TestOverrides { level = 7 });
             Goal? g = null;
             GameManager? m = null;
             engine.RegisterScene("Finish", scene =>
             {
-                LongLived.Build(scene, TestOverrides.Current);
+                LongLived.Build(scene, TestOverrides.Of(scene.engine));
                 m = scene.Add("Match").AddComponent<GameManager>();
                 m.setLevelTest = true;
                 m.levelToSetTest = 7;
@@ -202,7 +202,6 @@ public class GoalTests
         public void Dispose()
         {
             engine.Dispose();
-            TestOverrides.Current = new TestOverrides();
         }
     }
 

@@ -25,6 +25,7 @@ public class FirstSightNotesTests
         var spawner = race.match.spawnerManager!;
         spawner.spawns = [new Chance(100f, pool)];
         spawner.canSpawn = true;
+        spawner.hazardMaxClimb = 0f; // a hazard even while the can climbs fast
         spawner.spawn(spawner.lastHeight + SpawnerManager.StepHeight + 0.5f);
         var element = pool.getLastSpawn()!;
         element.position = race.player.position + new Vector3(0f, 3f, 0f);

@@ -147,7 +147,6 @@ public class RaceHudTests
         var dir = Directory.CreateTempSubdirectory("fizzclimb-hud-");
         try
         {
-            TestOverrides.Current = new TestOverrides();
             using var engine = new Engine(new Storage(dir.FullName), seed: 3);
             GameScenes.Register(engine);
             engine.LoadSceneNow(RaceScene.Name);

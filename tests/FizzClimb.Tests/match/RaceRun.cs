@@ -9,7 +9,7 @@ namespace FizzClimb.Tests.match;
 
 /// <summary>
 /// The real race scene on a headless engine with its own data folder, stepped in frames of 1/60 s.
-/// Disposing it frees the process-wide singletons for the next test.
+/// Disposing it destroys the scene and removes the folder.
 /// </summary>
 internal sealed class RaceRun : IDisposable
 {
@@ -23,8 +23,8 @@ internal sealed class RaceRun : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "fizzclimb-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        TestOverrides.Current = new TestOverrides { level = level, gold = gold };
         engine = new Engine(new Storage(dataDir), seed);
+        TestOverrides.Set(engine, new TestOverrides { level = level, gold = gold });
         engine.input.isDesktop = true;
         if (size is var (w, h))
         {
@@ -83,7 +83,6 @@ internal sealed class RaceRun : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        TestOverrides.Current = new TestOverrides();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -141,7 +141,8 @@ public class RecordsTests
         SaveManager.instance!.saveGame();
         var save = File.ReadAllBytes(w.SavePath);
 
-        HostileFiles.WithinTimeout(() => RecordsManager.instance!.recordRace(4, RaceOutcome.Win, 12f, 30, 30));
+        var records = RecordsManager.instance!; // the engine is this thread's; the timeout runs on another
+        HostileFiles.WithinTimeout(() => records.recordRace(4, RaceOutcome.Win, 12f, 30, 30));
 
         if (kind == "garbage") Assert.Equal(new byte[] { 0xFF, 0x00, 0x13, 0x37 }, File.ReadAllBytes(path + ".bad"));
         else Assert.True(HostileFiles.StillThere(kind, path + ".bad"), "kept aside untouched");

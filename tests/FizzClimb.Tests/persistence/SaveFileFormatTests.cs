@@ -3,6 +3,7 @@ using FizzClimb.persistence;
 
 namespace FizzClimb.Tests.persistence;
 
+[Collection(WholeProcess.Name)]
 public class SaveFileFormatTests
 {
     private const string OurLibrary = "FizzClimb, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
@@ -283,10 +284,12 @@ public class SaveFileFormatTests
         }
     }
 
-    [Fact]
-    public void TryDecode_NeverThrowsOnMutatedFiles()
+    [Theory]
+    [InlineData("ours")]
+    [InlineData("the serialiser's compact form")]
+    public void TryDecode_NeverThrowsOnMutatedFiles(string which)
     {
-        byte[] good = SaveFileFormat.Encode(Sample([true, false, true, true]));
+        byte[] good = which == "ours" ? SaveFileFormat.Encode(Sample([true, false, true, true])) : HostileSaves.Compact();
         var random = new Random(20240305);
         for (int round = 0; round < 5000; round++)
         {
@@ -321,6 +324,11 @@ public class SaveFileFormatTests
     private static readonly string[] SaveMembers =
         ["numberOfCoins", "unlockedSkins", "currentLevel", "currentSkinId", "lastLoginDay", "currentLoginDay"];
 
+    /// <summary>Header, library and a Save class record whose six members are all typed Object, so every value is a record.</summary>
+    private static NrbfWriter ObjectTypedHead(NrbfWriter w) => w.Header(1).Library(2, "Lib")
+        .Class(1, "Save", 2, ("numberOfCoins", 2, 0), ("unlockedSkins", 2, 0), ("currentLevel", 2, 0),
+            ("currentSkinId", 2, 0), ("lastLoginDay", 2, 0), ("currentLoginDay", 2, 0));
+
     /// <summary>Header, library and a Save class record without member types (ClassWithMembers).</summary>
     private static NrbfWriter UntypedHead(NrbfWriter w) =>
         w.Header(1).Library(2, "Lib").ClassUntyped(1, "Save", 2, SaveMembers);
@@ -330,54 +338,77 @@ public class SaveFileFormatTests
         bool[] flags = [true, false, true];
         var data = new TheoryData<string, byte[], bool[]?>();
 
-        data.Add("ClassWithMembers: values as MemberPrimitiveTyped, list by MemberReference to an ArraySinglePrimitive",
-            UntypedHead(new NrbfWriter()).TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+        // without member types the values of the save's primitive members follow raw, as the platform's serialiser writes them
+        data.Add("ClassWithMembers: raw values, list by MemberReference to an ArraySinglePrimitive",
+            UntypedHead(new NrbfWriter()).Values(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
 
         data.Add("ClassWithMembers: list as ObjectNull", UntypedHead(new NrbfWriter())
-            .TypedValues(w => w.Null()).End().ToArray(), null);
+            .Values(w => w.Null()).End().ToArray(), null);
 
         data.Add("ClassWithMembers: list as a run of one null (ObjectNullMultiple256)", UntypedHead(new NrbfWriter())
-            .TypedValues(w => w.NullRun256(1)).End().ToArray(), null);
+            .Values(w => w.NullRun256(1)).End().ToArray(), null);
 
         data.Add("ClassWithMembers: list as a run of one null (ObjectNullMultiple)", UntypedHead(new NrbfWriter())
-            .TypedValues(w => w.NullRun(1)).End().ToArray(), null);
+            .Values(w => w.NullRun(1)).End().ToArray(), null);
 
         data.Add("ClassWithMembers: list inline, a BinaryArray after a BinaryLibrary record", UntypedHead(new NrbfWriter())
-            .TypedValues(w => w.Library(8, "Other").BinaryArrayOfBools(3, flags)).End().ToArray(), flags);
+            .Values(w => w.Library(8, "Other").BinaryArrayOfBools(3, flags)).End().ToArray(), flags);
 
         data.Add("ClassWithMembers: list by MemberReference to a BinaryArray", UntypedHead(new NrbfWriter())
-            .TypedValues(w => w.Ref(3)).BinaryArrayOfBools(3, flags).End().ToArray(), flags);
+            .Values(w => w.Ref(3)).BinaryArrayOfBools(3, flags).End().ToArray(), flags);
 
-        data.Add("ClassWithMembers: coins by MemberReference to a boxed System.Int32 (SystemClassWithMembersAndTypes)",
-            UntypedHead(new NrbfWriter()).Ref(7).Ref(3).TypedInt32(3).TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5)
+        data.Add("ClassWithMembers: members in another order", new NrbfWriter().Header(1).Library(2, "Lib")
+            .ClassUntyped(1, "Save", 2, "currentLoginDay", "unlockedSkins", "lastLoginDay", "currentSkinId", "currentLevel", "numberOfCoins")
+            .Int32(5).Ref(3).Date(SampleTicks, 2).Int32(4).Int32(3).Int32(100).Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("members typed Object: coins by MemberReference to a boxed System.Int32 (SystemClassWithMembersAndTypes)",
+            ObjectTypedHead(new NrbfWriter()).Ref(7).Ref(3).TypedInt32(3).TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5)
                 .SystemClass(7, "System.Int32", ("m_value", 0, 8)).Int32(100)
                 .Bools(3, flags).End().ToArray(), flags);
 
+        data.Add("members typed Object: an untyped boxed System.Int32 and System.DateTime (SystemClassWithMembers)",
+            ObjectTypedHead(new NrbfWriter()).Ref(7).Ref(3).TypedInt32(3).TypedInt32(4).Ref(8).TypedInt32(5)
+                .SystemClassUntyped(7, "System.Int32", "m_value").Int32(100)
+                .SystemClassUntyped(8, "System.DateTime", "ticks", "dateData").Int64(SampleTicks).Date(SampleTicks, 2)
+                .Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("members typed Object: the boxed Int32's layout reused (ClassWithId)",
+            ObjectTypedHead(new NrbfWriter()).Ref(7).Ref(3).Ref(9).TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5)
+                .SystemClassUntyped(7, "System.Int32", "m_value").Int32(100).ClassWithId(9, 7).Int32(3)
+                .Bools(3, flags).End().ToArray(), flags);
+
         data.Add("SystemClassWithMembers: the untyped form without a library", new NrbfWriter().Header(1)
-            .SystemClassUntyped(1, "Save", SaveMembers).TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+            .SystemClassUntyped(1, "Save", SaveMembers).Values(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
 
         data.Add("SystemClassWithMembersAndTypes: the typed form without a library", new NrbfWriter().Header(1)
             .SystemClass(1, "Save", ("numberOfCoins", 0, 8), ("unlockedSkins", 7, 1), ("currentLevel", 0, 8),
                 ("currentSkinId", 0, 8), ("lastLoginDay", 0, 13), ("currentLoginDay", 0, 8))
             .Values(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
 
-        data.Add("ClassWithMembersAndTypes: members typed Object, values as MemberPrimitiveTyped", new NrbfWriter()
+        data.Add("ClassWithMembersAndTypes: members typed Object, values as MemberPrimitiveTyped",
+            ObjectTypedHead(new NrbfWriter()).TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+
+        data.Add("ClassWithMembersAndTypes: a member no save has, of many nulls, is passed over", new NrbfWriter()
             .Header(1).Library(2, "Lib")
-            .Class(1, "Save", 2, ("numberOfCoins", 2, 0), ("unlockedSkins", 2, 0), ("currentLevel", 2, 0),
-                ("currentSkinId", 2, 0), ("lastLoginDay", 2, 0), ("currentLoginDay", 2, 0))
-            .TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+            .Class(1, "Save", 2, ("numberOfCoins", 0, 8), ("unlockedSkins", 7, 1), ("future", 2, 0), ("more", 2, 0),
+                ("currentLevel", 0, 8), ("currentSkinId", 0, 8), ("lastLoginDay", 0, 13), ("currentLoginDay", 0, 8))
+            .Int32(100).Ref(3).NullRun256(2).Int32(3).Int32(4).Date(SampleTicks, 2).Int32(5).Bools(3, flags).End().ToArray(), flags);
 
         data.Add("ClassWithId: the root reuses the layout of an earlier save", new NrbfWriter().Header(4).Library(2, "Lib")
             .SaveClass(1, 2).Int32(1).Null().Int32(1).Int32(0).Date(0, 0).Int32(0)
             .ClassWithId(4, 1).Values(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
 
         data.Add("ClassWithId: reusing an untyped layout", new NrbfWriter().Header(4).Library(2, "Lib")
-            .ClassUntyped(1, "Save", 2, SaveMembers).TypedInt32(1).Null().TypedInt32(1).TypedInt32(0).TypedDate(0, 0).TypedInt32(0)
-            .ClassWithId(4, 1).TypedValues(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
+            .ClassUntyped(1, "Save", 2, SaveMembers).Int32(1).Null().Int32(1).Int32(0).Date(0, 0).Int32(0)
+            .ClassWithId(4, 1).Values(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
 
         data.Add("unrelated objects around the save: a string, an array of nulls", new NrbfWriter().Header(1)
             .Text(5, "note").NullObjects(6, 1000).Library(2, "Lib").SaveClass(1, 2).Values(w => w.Ref(3))
             .Bools(3, flags).Text(9, "after").End().ToArray(), flags);
+
+        data.Add("an unrelated typed class, reused, around the save", new NrbfWriter().Header(1).Library(2, "Lib")
+            .Class(5, "Game.Other", 2, ("a", 0, 8), ("b", 2, 0)).Int32(7).Text(6, "b")
+            .ClassWithId(7, 5).Int32(8).Null().SaveClass(1, 2).Values(w => w.Ref(3)).Bools(3, flags).End().ToArray(), flags);
 
         return data;
     }
@@ -387,16 +418,42 @@ public class SaveFileFormatTests
     public void TryDecode_AcceptsTheCompactAndSystemForms(string what, byte[] file, bool[]? flags) =>
         TryDecode_AcceptsOtherValidEncodings(what, file, flags);
 
+    [Fact]
+    public void TryDecode_ReadsTheFileThePlatformsSerialiserWritesWithoutMemberTypes()
+    {
+        byte[] file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "persistence", "fixtures", "compact-layout.save"));
+        Assert.Equal(228, file.Length);
+        Assert.Equal(3, file[0x53]); // ClassWithMembers, and no MemberPrimitiveTyped record after it
+
+        Assert.True(SaveFileFormat.TryDecode(file, out var save, out var error), error);
+
+        Assert.Equal((7, 4321, 2, 3), (save.currentLevel, save.numberOfCoins, save.currentSkinId, save.currentLoginDay));
+        Assert.Equal([true, false, true], save.unlockedSkins);
+        Assert.Equal(new DateTime(2025, 3, 2, 8, 13, 20, DateTimeKind.Local), save.lastLoginDay);
+        Assert.Equal(DateTimeKind.Local, save.lastLoginDay.Kind);
+    }
+
     public static TheoryData<string, byte[]> DamagedCompactFiles() => new()
     {
-        { "ClassWithMembers followed by a raw Int32", UntypedHead(new NrbfWriter()).Values(w => w.Null()).End().ToArray() },
+        // the serialiser writes no typed records for the save's own primitive members: read raw, they make no save
+        { "ClassWithMembers: values as MemberPrimitiveTyped records", UntypedHead(new NrbfWriter())
+            .TypedValues(w => w.Ref(3)).Bools(3, true).End().ToArray() },
         { "ClassWithMembers: coins as MemberPrimitiveTyped Int64", UntypedHead(new NrbfWriter()).TypedInt64(100).Null()
             .TypedInt32(3).TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5).End().ToArray() },
-        { "ClassWithMembers: a run of nulls past the last member", UntypedHead(new NrbfWriter()).TypedInt32(100).NullRun(6)
+        { "ClassWithMembers: a run of nulls past the last member", UntypedHead(new NrbfWriter()).Int32(100).NullRun(6)
             .End().ToArray() },
-        { "ClassWithMembers: the level as a null", UntypedHead(new NrbfWriter()).TypedInt32(100).NullRun256(2)
-            .TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5).End().ToArray() },
-        { "ClassWithMembers: coins boxed as System.Int64", UntypedHead(new NrbfWriter()).Ref(7).Null().TypedInt32(3)
+        { "ClassWithMembers: the level as a null", UntypedHead(new NrbfWriter()).Int32(100).NullRun256(2)
+            .Int32(4).Date(SampleTicks, 2).Int32(5).End().ToArray() },
+        { "ClassWithMembers: a member no save has", new NrbfWriter().Header(1).Library(2, "Lib")
+            .ClassUntyped(1, "Save", 2, [.. SaveMembers, "extra"]).Values(w => w.Null()).Int32(0).End().ToArray() },
+        { "ClassWithMembers: a member twice", new NrbfWriter().Header(1).Library(2, "Lib")
+            .ClassUntyped(1, "Save", 2, [.. SaveMembers, "currentLevel"]).Values(w => w.Null()).Int32(3).End().ToArray() },
+        { "ClassWithMembers of a class we do not know", new NrbfWriter().Header(1).Library(2, "Lib")
+            .ClassUntyped(5, "Player", 2, "a").Int32(1).SaveClass(1, 2).Values(w => w.Null()).End().ToArray() },
+        { "an untyped boxed System.Int64", ObjectTypedHead(new NrbfWriter()).Ref(7).Null().TypedInt32(3)
+            .TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5).SystemClassUntyped(7, "System.Int64", "m_value").Int64(100)
+            .End().ToArray() },
+        { "members typed Object: coins boxed as System.Int64", ObjectTypedHead(new NrbfWriter()).Ref(7).Null().TypedInt32(3)
             .TypedInt32(4).TypedDate(SampleTicks, 2).TypedInt32(5).SystemClass(7, "System.Int64", ("m_value", 0, 9)).Int64(100)
             .End().ToArray() },
         { "ClassWithId naming no earlier object", new NrbfWriter().Header(1).Library(2, "Lib").ClassWithId(1, 9)
@@ -405,9 +462,6 @@ public class SaveFileFormatTests
             .End().ToArray() },
         { "one id for the library and the list", StandardHead(new NrbfWriter(), 1, 2, "Lib").Values(w => w.Ref(2))
             .Bools(2, true).End().ToArray() },
-        { "a flag byte of 2", [.. StandardHead(new NrbfWriter(), 1, 2, "Lib").Values(w => w.Ref(3)).ToArray(),
-            // ArraySinglePrimitive: id 3, length 2, Boolean, flags 1 and 2; MessageEnd
-            0x0F, 3, 0, 0, 0, 2, 0, 0, 0, 1, 1, 2, 0x0B] },
         { "a null on its own between records", new NrbfWriter().Header(1).Null().Library(2, "Lib").SaveClass(1, 2)
             .Values(w => w.Null()).End().ToArray() },
     };
@@ -416,6 +470,43 @@ public class SaveFileFormatTests
     [MemberData(nameof(DamagedCompactFiles), DisableDiscoveryEnumeration = true)]
     public void TryDecode_RefusesDamagedCompactFiles(string what, byte[] file) =>
         TryDecode_RefusesDamagedFilesWithAMessage(what, file);
+
+    [Theory]
+    [InlineData("Save", false)]
+    [InlineData("Junk", false)]
+    [InlineData("Save", true)]
+    [InlineData("Junk", true)]
+    public void A_reused_layout_of_thousands_of_members_is_refused_and_costs_little_memory(string className, bool typed)
+    {
+        byte[] file = HostileSaves.ReusedLayout(className, typed);
+        Assert.InRange(file.Length, 200_000, 220_000);
+        SaveFileFormat.TryDecode(file, out _, out _); // warm: the first call loads code
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool ok = SaveFileFormat.TryDecode(file, out var save, out var error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(ok);
+        Assert.Null(save);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        // the file's own copy and one layout's tables; giving every object its slots took 1.5 GB
+        Assert.True(allocated < 2 * 1024 * 1024, $"reading {file.Length} bytes allocated {allocated}");
+    }
+
+    [Fact]
+    public void A_flag_byte_other_than_0_or_1_reads_as_unlocked_and_is_counted()
+    {
+        byte[] file = [.. StandardHead(new NrbfWriter(), 1, 2, "Lib").Values(w => w.Ref(3)).ToArray(),
+            // ArraySinglePrimitive: id 3, length 4, Boolean, flags 1, 2, 0, 255; MessageEnd
+            0x0F, 3, 0, 0, 0, 4, 0, 0, 0, 1, 1, 2, 0, 255, 0x0B];
+
+        Assert.True(SaveFileFormat.TryDecode(file, out var save, out var error, out var note), error);
+
+        Assert.Equal([true, true, false, true], save.unlockedSkins);
+        Assert.Contains("2", note);
+        Assert.True(SaveFileFormat.TryDecode(SaveFileFormat.Encode(Sample([true, false])), out _, out _, out note));
+        Assert.Null(note);
+    }
 
     /// <summary>Header, library and the six-member class record in their usual order.</summary>
     private static NrbfWriter StandardHead(NrbfWriter w, int rootId, int libraryId, string library) =>
@@ -465,7 +556,7 @@ public class SaveFileFormatTests
             return this;
         }
 
-        /// <summary>ClassWithMembers (type 3): names only, so every value that follows is a record.</summary>
+        /// <summary>ClassWithMembers (type 3): names only; the values' types come from the class's own member table.</summary>
         public NrbfWriter ClassUntyped(int id, string name, int libraryId, params string[] members)
         {
             _w.Write((byte)3);

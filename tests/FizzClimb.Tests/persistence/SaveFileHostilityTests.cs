@@ -31,6 +31,75 @@ public class SaveFileHostilityTests
         Assert.False(SaveManager.instance.saveDisabled);
     }
 
+    [Fact]
+    public void The_compact_form_from_the_platforms_serialiser_loads_whole()
+    {
+        using var w = new TestWorld();
+        File.WriteAllBytes(w.SavePath, HostileSaves.Compact());
+        w.engine.RegisterScene("Bare", s => LongLived.Build(s, new TestOverrides()));
+        w.engine.LoadSceneNow("Bare");
+        var saves = SaveManager.instance!;
+
+        saves.getSave();
+
+        Assert.Equal((7, 4321, 2, 3), (saves.getLevel(), CoinCountManager.instance!.Coins, saves.getSkinId(), saves.currentLoginBonus()));
+        Assert.Equal([true, false, true], SkinManager.instance!.getUnlockedSkins().Take(3));
+        Assert.Equal(new DateTime(2025, 3, 2, 8, 13, 20, DateTimeKind.Local), saves.getLastLoginDay());
+        Assert.DoesNotContain(w.engine.log.Lines, l => l.Contains("kept aside") || l.Contains(SaveManager.NoSaveLine));
+        Assert.False(File.Exists(w.SavePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_reused_layout_save_is_kept_aside_whole_and_play_goes_on()
+    {
+        using var w = new TestWorld();
+        byte[] crafted = HostileSaves.ReusedLayout();
+        File.WriteAllBytes(w.SavePath, crafted);
+
+        w.LoadRace();
+
+        Assert.Equal(crafted, File.ReadAllBytes(w.SavePath + ".bad"));
+        Assert.Contains(w.engine.log.Lines, l => l.Contains("kept aside"));
+        Assert.Equal(1, SaveManager.instance!.getLevel());
+    }
+
+    [Fact]
+    public void A_second_damaged_save_keeps_the_first_one_aside_too()
+    {
+        var first = new TestWorld();
+        File.WriteAllBytes(first.SavePath, HostileSaves.Compact()[..100]); // a good save cut short
+        first.LoadRace();
+        first.engine.Quit();
+        first.engine.Dispose(); // a run that ends; the folder stays for the next
+        File.WriteAllBytes(first.SavePath, "second"u8.ToArray());
+
+        using var second = new TestWorld(dataDir: first.dir);
+        second.LoadRace();
+
+        Assert.Equal("second"u8.ToArray(), File.ReadAllBytes(first.SavePath + ".bad"));
+        Assert.Equal(HostileSaves.Compact()[..100], File.ReadAllBytes(first.SavePath + ".bad.1"));
+        Assert.Contains(second.engine.log.Lines, l => l.Contains("kept aside as") && l.EndsWith(".bad and a new record is used."));
+    }
+
+    [Fact]
+    public void A_flag_byte_other_than_0_or_1_costs_nothing_and_says_so()
+    {
+        using var w = new TestWorld();
+        byte[] file = SaveBytes(60, 5, 2);
+        int flags = file.Length - 1 - SkinManager.DefaultList().Count; // the list is the last record before MessageEnd
+        file[flags + 3] = 7;
+        File.WriteAllBytes(w.SavePath, file);
+        w.engine.RegisterScene("Bare", s => LongLived.Build(s, new TestOverrides()));
+        w.engine.LoadSceneNow("Bare");
+
+        SaveManager.instance!.getSave();
+
+        Assert.Equal(5, SaveManager.instance.getLevel());
+        Assert.True(SkinManager.instance!.getUnlockedSkins()[3]);
+        Assert.Contains(w.engine.log.Lines, l => l.Contains("other than 0 or 1") && l.Contains("unlocked"));
+        Assert.False(File.Exists(w.SavePath + ".bad"));
+    }
+
     [Theory]
     [InlineData("damaged file")]
     [InlineData(HostileFiles.Folder)]

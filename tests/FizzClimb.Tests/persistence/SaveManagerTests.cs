@@ -89,10 +89,11 @@ public class SaveManagerTests
             _ => WrongClass(good),
         };
         File.WriteAllBytes(w.SavePath, bad);
-        File.WriteAllBytes(w.SavePath + ".bad", [1, 2, 3]); // an older one: the newest is kept
+        File.WriteAllBytes(w.SavePath + ".bad", [1, 2, 3]); // an older one: kept too, a number up
 
         w.LoadRace();
         Assert.Equal(bad, File.ReadAllBytes(w.SavePath + ".bad"));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(w.SavePath + ".bad.1"));
         Assert.Contains(w.engine.log.Lines, l => l.Contains("kept aside"));
         Assert.Equal(1, SaveManager.instance!.getLevel());
         Assert.Equal(1, ReadBack(w).currentLevel); // the match start wrote a fresh file

@@ -4,6 +4,7 @@ using FizzClimb.scenes;
 
 namespace FizzClimb.Tests.platform;
 
+[Collection(WholeProcess.Name)]
 public class PreferencesTests
 {
     [Theory]
@@ -49,7 +50,6 @@ public class PreferencesTests
         File.WriteAllText(Path.Combine(dir, Preferences.FileName), "muteAudio=loud\n");
         var stderr = Console.Error;
         var captured = new StringWriter();
-        var overrides = TestOverrides.Current;
         try
         {
             Console.SetError(captured);
@@ -59,7 +59,6 @@ public class PreferencesTests
         finally
         {
             Console.SetError(stderr);
-            TestOverrides.Current = overrides;
             Directory.Delete(dir, recursive: true);
         }
         string[] lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

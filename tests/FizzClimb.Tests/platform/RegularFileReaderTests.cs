@@ -87,23 +87,39 @@ public sealed class RegularFileReaderTests : IDisposable
     }
 
     [Fact]
-    public void Keeping_aside_replaces_an_older_bad_file_but_never_a_folder()
+    public void Keeping_aside_keeps_every_copy_newest_first_up_to_the_bound_then_drops_the_oldest()
     {
         var storage = new Storage(_dir);
-        File.WriteAllText(storage.PathOf("f.txt.bad"), "older");
-        File.WriteAllText(storage.PathOf("f.txt"), "newer");
-        Assert.Equal(storage.PathOf("f.txt.bad"), storage.KeepAside("f.txt"));
-        Assert.Equal("newer", File.ReadAllText(storage.PathOf("f.txt.bad")));
+        string Aside(int n) => storage.PathOf(n == 0 ? "f.txt.bad" : $"f.txt.bad.{n}");
+        string? Content(int n) => File.Exists(Aside(n)) ? File.ReadAllText(Aside(n)) : Directory.Exists(Aside(n)) ? "folder" : null;
 
-        HostileFiles.Make(HostileFiles.Folder, storage.PathOf("f.txt")); // a folder onto a file: next free name
-        Assert.Equal(storage.PathOf("f.txt.bad.1"), storage.KeepAside("f.txt"));
-        File.WriteAllText(storage.PathOf("f.txt"), "newest"); // a file onto a folder: next free name too
-        File.Delete(storage.PathOf("f.txt.bad"));
-        HostileFiles.Make(HostileFiles.Folder, storage.PathOf("f.txt.bad"));
-        Assert.Equal(storage.PathOf("f.txt.bad.2"), storage.KeepAside("f.txt"));
-        Assert.True(HostileFiles.StillThere(HostileFiles.Folder, storage.PathOf("f.txt.bad")));
-        Assert.True(HostileFiles.StillThere(HostileFiles.Folder, storage.PathOf("f.txt.bad.1")));
-        Assert.Equal("newest", File.ReadAllText(storage.PathOf("f.txt.bad.2")));
+        // files and folders alike; none is dropped before the bound
+        for (int copy = 1; copy <= Storage.MaxAsideCopies; copy++)
+        {
+            if (copy == 4) HostileFiles.Make(HostileFiles.Folder, storage.PathOf("f.txt"));
+            else File.WriteAllText(storage.PathOf("f.txt"), $"copy {copy}");
+            Assert.Equal(Aside(0), storage.KeepAside("f.txt", out var dropped));
+            Assert.Null(dropped);
+        }
+        Assert.Equal(["copy 10", "copy 9", "copy 8", "copy 7", "copy 6", "copy 5", "folder", "copy 3", "copy 2", "copy 1"],
+            Enumerable.Range(0, Storage.MaxAsideCopies).Select(Content));
+        Assert.True(HostileFiles.StillThere(HostileFiles.Folder, Aside(6)));
+
+        // at the bound the oldest goes, and only it
+        File.WriteAllText(storage.PathOf("f.txt"), "copy 11");
+        storage.KeepAside("f.txt", out var oldest);
+        Assert.Equal(Aside(Storage.MaxAsideCopies - 1), oldest);
+        Assert.Equal("copy 11", Content(0));
+        Assert.Equal("copy 2", Content(Storage.MaxAsideCopies - 1));
+        Assert.False(File.Exists(storage.PathOf($"f.txt.bad.{Storage.MaxAsideCopies}")));
+
+        // a gap (a copy the player took away) is filled before anything is dropped
+        File.Delete(Aside(3));
+        File.WriteAllText(storage.PathOf("f.txt"), "copy 12");
+        storage.KeepAside("f.txt", out var none);
+        Assert.Null(none);
+        Assert.Equal(["copy 12", "copy 11", "copy 10", "copy 9", "copy 7", "copy 6", "copy 5", "folder", "copy 3", "copy 2"],
+            Enumerable.Range(0, Storage.MaxAsideCopies).Select(Content));
     }
 
     [Theory]

@@ -46,6 +46,14 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void AByteOrderMark_BeforeTheFirstLine_IsSkipped()
+    {
+        var (script, state) = Play("\uFEFF1 down 10 10\n2 up");
+        script.Poll(state);
+        Assert.Equal(TouchPhase.Began, state.GetTouch(0).phase);
+    }
+
+    [Fact]
     public void ATapOnOneFrame_BeginsThenEndsOnTheNext()
     {
         var (script, state) = Play("1 down 10 10\n1 up");

@@ -13,8 +13,6 @@ public class ShopNoteTests : IDisposable
     private readonly string _dir = ShopTestKit.TempDir();
     private readonly ScriptedPointer _pointer = new();
 
-    public ShopNoteTests() => TestOverrides.Current = new TestOverrides();
-
     public void Dispose() => ShopTestKit.DeleteDir(_dir);
 
     private Engine OpenShop(int unlocked, int coins = 0)

@@ -11,8 +11,6 @@ public class ShopOutlineTests : IDisposable
     private static readonly DateTime Today = new(2025, 6, 14, 12, 0, 0, DateTimeKind.Local);
     private readonly string _dir = ShopTestKit.TempDir();
 
-    public ShopOutlineTests() => TestOverrides.Current = new TestOverrides();
-
     public void Dispose() => ShopTestKit.DeleteDir(_dir);
 
     [Theory]

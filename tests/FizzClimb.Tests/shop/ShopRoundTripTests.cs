@@ -13,8 +13,6 @@ public class ShopRoundTripTests : IDisposable
     private static readonly DateTime Today = new(2025, 6, 14, 12, 0, 0, DateTimeKind.Local);
     private readonly string _dir = ShopTestKit.TempDir();
 
-    public ShopRoundTripTests() => TestOverrides.Current = new TestOverrides();
-
     public void Dispose() => ShopTestKit.DeleteDir(_dir);
 
     private Engine NewEngine(ScriptedPointer pointer, int width = 750, int height = 1334)

@@ -1,14 +1,17 @@
 using System.Text.Json;
 using FizzClimb.Desktop;
+using FizzClimb.scenes;
 using FizzClimb.Tests.desktop;
 
 namespace FizzClimb.Tests.soak;
 
+[Collection(WholeProcess.Name)]
 public class AutoplayReportTests
 {
     [Theory]
     [InlineData(3, 5)]
     [InlineData(24, 9)]
+    [InlineData(1000, 2)] // won in about 90,000 frames, past the ten minutes every race is given
     public void AHeadlessAutoplayRunEndsWithTheRaceAndReportsItsOutcome(int level, int seed)
     {
         var (code, root) = ProgramRun.RunForReport("autoplay",
@@ -18,9 +21,34 @@ public class AutoplayReportTests
         Assert.Equal("Ended", root.GetProperty("state").GetString());
         string winner = root.GetProperty("winner").GetString()!;
         Assert.Contains(winner, new[] { "Player", "Computer", "none" });
-        Assert.True(root.GetProperty("frames").GetInt32() < HeadlessRunner.AutoplayFrameLimit);
+        float goal = RaceSceneData.Match.distanceToGoal + RaceSceneData.Match.distancePerLevels * (level / 5);
+        Assert.True(root.GetProperty("frames").GetInt32() < HeadlessRunner.AutoplayFramesFor(goal, 60));
         Assert.True(root.GetProperty("coinsCollected").GetInt32() >= 0);
         Assert.True(root.TryGetProperty("multiplier", out _));
         Assert.Equal(winner == "Player" ? level + 1 : level, root.GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void ARaceThatNeverEnds_StopsAtTheLimit_SaysSo_AndFails()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-unfinished-" + Guid.NewGuid().ToString("N"));
+        var o = LaunchOptions.Parse(["--headless", "--autoplay", "--level", "3", "--data-dir", dir], out _)!;
+        var stderr = Console.Error;
+        var errors = new StringWriter();
+        Console.SetError(errors);
+        try
+        {
+            using var engine = GameRun.CreateEngine(o);
+            engine.inputSource = null; // nobody plays: the title stands for ever
+            int frames = HeadlessRunner.Run(engine, o, out bool unfinished);
+            Assert.True(unfinished);
+            Assert.Equal(HeadlessRunner.AutoplayFrameLimit, frames);
+            Assert.Contains("the race did not end within 36000 frames (10 minutes of play)", errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 }
