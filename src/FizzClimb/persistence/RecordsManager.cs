@@ -89,7 +89,8 @@ public sealed class RecordsManager : Component
                 best.hasCoins = true;
                 best.mostCoins = paidOut;
             }
-            r.levels[level] = best;
+            // a knock-out alone sets no record: the level gets no line for it
+            if (best.bestMillis > 0 || best.hasCoins) r.levels[level] = best;
         }
         write();
         return beaten;

@@ -75,13 +75,14 @@ public class RecordsTests
         records.recordRace(2, RaceOutcome.Win, 65.34f, 120, 120);
         records.recordRace(3, RaceOutcome.Loss, 50f, -10, -10);
         records.recordRace(3, RaceOutcome.KnockOut, 5f, 0, 4);
+        records.recordRace(7, RaceOutcome.KnockOut, 5f, 0, 0); // no record, so no line
         var card = race.engine.FindObjectOfType<RecordsCard>()!;
 
         race.Find("TitleRecords").GetComponent<FizzClimb.platform.UiButton>()!.Click();
         race.Step();
         Assert.True(card.isOpen);
         Assert.True(race.engine.paused);
-        Assert.Equal("3\n1\n1\n114", card.counts!.text);
+        Assert.Equal("4\n1\n2\n114", card.counts!.text);
         Assert.Equal("3\n2", card.levels!.text);
         Assert.Equal("-\n1:05.3", card.times!.text);
         Assert.Equal("-10\n120", card.coins!.text);
