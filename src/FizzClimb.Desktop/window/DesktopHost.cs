@@ -43,6 +43,7 @@ public static class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(o.width ?? remembered?.width ?? WindowSizing.ReferenceWidth,
             o.height ?? remembered?.height ?? WindowSizing.ReferenceHeight, Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("fizzclimb: could not open a window (is there a display?); --headless runs without one");
@@ -184,7 +185,12 @@ public static class DesktopHost
     }
 
     /// <summary>Whether a window can be opened (see <see cref="DisplayProbe"/>).</summary>
-    public static bool DisplayAvailable() => DisplayProbe.Problem() == null;
+    public static bool DisplayAvailable()
+    {
+        bool available = DisplayProbe.Problem() == null;
+        DisplayProbe.Release();
+        return available;
+    }
 
     /// <summary>The game area follows the window: the renderer, the input and the engine's screen.</summary>
     private static void Fit(Engine engine, RaylibRenderer renderer, RaylibInput? input)

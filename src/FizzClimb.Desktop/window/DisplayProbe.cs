@@ -8,7 +8,13 @@ namespace FizzClimb.Desktop.window;
 /// </summary>
 public static class DisplayProbe
 {
-    /// <summary>Null when a window is worth trying; else why not, in words.</summary>
+    private static nint _x11, _display, _close;
+
+    /// <summary>
+    /// Null when a window is worth trying; else why not, in words. A display that answers is kept open until
+    /// <see cref="Release"/>: an X server whose last client leaves resets (Xvfb does), and a window opened
+    /// during that reset is refused, which the window library does not survive.
+    /// </summary>
     public static unsafe string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -23,24 +29,32 @@ public static class DisplayProbe
                 return null;
             var display = ((delegate* unmanaged<byte*, nint>)open)(null);
             if (display == 0) return $"the display '{name}' cannot be opened";
-            try
-            {
-                int opcode, firstEvent, firstError;
-                fixed (byte* glx = "GLX\0"u8)
-                    if (((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(display, glx, &opcode, &firstEvent, &firstError) == 0)
-                        return $"the display '{name}' offers no OpenGL (its X server has no GLX extension)";
-            }
-            finally
+            int opcode, firstEvent, firstError;
+            bool glx;
+            fixed (byte* glxName = "GLX\0"u8)
+                glx = ((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(display, glxName, &opcode, &firstEvent, &firstError) != 0;
+            if (!glx)
             {
                 ((delegate* unmanaged<nint, int>)close)(display);
+                return $"the display '{name}' offers no OpenGL (its X server has no GLX extension)";
             }
+            (_x11, _display, _close) = (x11, display, close);
+            x11 = 0;
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            if (x11 != 0) NativeLibrary.Free(x11);
         }
         // kept loaded: the window library loads it next, and loading it twice costs tens of milliseconds
         if (!NativeLibrary.TryLoad("libGL.so.1", out _)) return "no OpenGL library (libGL.so.1) is installed";
         return null;
+    }
+
+    /// <summary>Lets go of the display the probe held, once the window has its own connection.</summary>
+    public static unsafe void Release()
+    {
+        if (_display != 0) ((delegate* unmanaged<nint, int>)_close)(_display);
+        if (_x11 != 0) NativeLibrary.Free(_x11);
+        (_x11, _display, _close) = (0, 0, 0);
     }
 }
