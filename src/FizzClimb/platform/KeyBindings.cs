@@ -36,6 +36,8 @@ public static class KeyCodes
         for (int c = 'A'; c <= 'Z'; c++) names[c] = ((char)c).ToString();
         for (int i = 0; i < 12; i++) names[F1 + i] = "F" + (i + 1);
         for (int i = 0; i < 10; i++) names[320 + i] = "Keypad " + i;
+        names[330] = "Keypad ."; names[331] = "Keypad /"; names[332] = "Keypad *"; names[333] = "Keypad -";
+        names[334] = "Keypad +"; names[336] = "Keypad =";
         return names;
     }
 
