@@ -19,8 +19,44 @@ public sealed class RaylibInput : IInputSource
     private bool _held;
     private int _swing; // -1 down, 0 none, 1 up
     private readonly KeyBindings _bindings;
+    private (Key key, KeyboardKey[] keys, GamepadButton pad)[] _table = [];
+    private int _tableVersion = -1;
 
     public RaylibInput(KeyBindings bindings) => _bindings = bindings;
+
+    /// <summary>
+    /// The keyboard keys and the gamepad button that play each of the game's keys, in the order of <see cref="Key"/>;
+    /// the keyboard's come from the player's bindings.
+    /// </summary>
+    public static (Key key, KeyboardKey[] keys, GamepadButton pad)[] Table(KeyBindings b) =>
+    [
+        (Key.Left, Keys(b, Key.Left), GamepadButton.LeftFaceLeft),
+        (Key.Right, Keys(b, Key.Right), GamepadButton.LeftFaceRight),
+        (Key.Up, Keys(b, Key.Up), GamepadButton.LeftFaceUp),
+        (Key.Down, Keys(b, Key.Down), GamepadButton.LeftFaceDown),
+        (Key.Space, Keys(b, Key.Space), GamepadButton.RightFaceDown),
+        (Key.Escape, Keys(b, Key.Escape), GamepadButton.MiddleRight),
+        (Key.Enter, Keys(b, Key.Enter), GamepadButton.Unknown),
+    ];
+
+    private static KeyboardKey[] Keys(KeyBindings b, Key key)
+    {
+        var codes = b.CodesFor(key);
+        var keys = new KeyboardKey[codes.Length];
+        for (int i = 0; i < codes.Length; i++) keys[i] = (KeyboardKey)codes[i];
+        return keys;
+    }
+
+    /// <summary>Made again only after a rebinding.</summary>
+    private (Key key, KeyboardKey[] keys, GamepadButton pad)[] Bindings()
+    {
+        if (_tableVersion != _bindings.version)
+        {
+            _table = Table(_bindings);
+            _tableVersion = _bindings.version;
+        }
+        return _table;
+    }
 
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
@@ -38,22 +74,18 @@ public sealed class RaylibInput : IInputSource
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (pad) _swing = Swing(_swing, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         else _swing = 0;
-        state.ClearKeys();
-        // which keyboard key gives which game key comes from the player's bindings
-        foreach (var m in _bindings.table)
-            if (Raylib.IsKeyDown((KeyboardKey)m.code) && !(alt && m.key == Key.Enter)) state.SetKey(m.key, true);
+        // the first key pressed this frame, for a settings row waiting for a new key
         state.pressedKeyCode = (int)Raylib.GetKeyPressed();
-        if (pad)
+        foreach (var (key, keys, padButton) in Bindings())
         {
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) state.SetKey(Key.Left, true);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) state.SetKey(Key.Right, true);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp)) state.SetKey(Key.Up, true);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown)) state.SetKey(Key.Down, true);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown)) state.SetKey(Key.Space, true);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight)) state.SetKey(Key.Escape, true);
+            bool down = false;
+            foreach (var k in keys) down |= Raylib.IsKeyDown(k);
+            if (key == Key.Enter && alt) down = false; // Alt+Enter belongs to the window (fullscreen)
+            down |= pad && padButton != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(0, padButton);
+            if (key == Key.Up) down |= _swing > 0;
+            if (key == Key.Down) down |= _swing < 0;
+            state.SetKey(key, down);
         }
-        if (_swing > 0) state.SetKey(Key.Up, true);
-        if (_swing < 0) state.SetKey(Key.Down, true);
 
         float tilt = 0f;
         if (pad)

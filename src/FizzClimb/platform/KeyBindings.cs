@@ -87,6 +87,18 @@ public sealed class KeyBindings
     /// <summary>Every physical key the game listens to and the game key it gives (a key may appear once per game key).</summary>
     public ReadOnlySpan<KeyMapping> table => _table;
 
+    /// <summary>The physical keys that give a game key (a new array; made only when the bindings change).</summary>
+    public int[] CodesFor(Key key)
+    {
+        int n = 0;
+        foreach (var m in _table) if (m.key == key) n++;
+        var codes = new int[n];
+        n = 0;
+        foreach (var m in _table)
+            if (m.key == key && Array.IndexOf(codes, m.code, 0, n) < 0) codes[n++] = m.code;
+        return n == codes.Length ? codes : codes[..n];
+    }
+
     /// <summary>Whether a key may be given to an action at all.</summary>
     public static bool Bindable(GameAction action, int code)
     {
