@@ -19,6 +19,8 @@ public static class DesktopHost
     /// <summary>Scripted runs step the game by exactly this much a frame, so they repeat.</summary>
     public const float ScriptedFrame = 1f / 60f;
     private const int MinWidth = 240, MinHeight = 320;
+    /// <summary>While minimised the loop only watches for the window's return, a few times a second.</summary>
+    private const int MinimisedWaitMs = 100;
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the frames run (-1: no window, or the screenshot failed).</summary>
     public static int Run(Engine engine, LaunchOptions o, FrameTrace? trace = null, QuitSignals? signals = null)
@@ -134,6 +136,7 @@ public static class DesktopHost
                 {
                     // the game stands still; the picture stays up
                     if (!minimised) renderer.Draw(engine);
+                    else Thread.Sleep(MinimisedWaitMs); // nothing to draw, and no frame cap may hold the loop back
                 }
                 else
                 {

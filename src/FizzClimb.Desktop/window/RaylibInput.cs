@@ -17,24 +17,53 @@ public sealed class RaylibInput : IInputSource
     /// <summary>A swing counts once the stick passes this far, and ends once it comes back inside the lower one.</summary>
     private const float SwingOn = 0.6f, SwingOff = 0.35f;
 
-    /// <summary>The gamepad button that plays each of the game's keys, in the order of <see cref="Key"/>; the keyboard's come from the player's bindings.</summary>
-    public static readonly GamepadButton[] PadButtons =
-    [
-        GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown,
-        GamepadButton.RightFaceDown, GamepadButton.MiddleRight, GamepadButton.Unknown, GamepadButton.RightFaceRight,
-    ];
-
     private readonly PointerTouch _pointer = new();
     private readonly ShortPress[] _keys = new ShortPress[InputState.KeyCount];
     private readonly int[] _presses = new int[InputState.KeyCount];
-    private readonly bool[] _down = new bool[InputState.KeyCount];
     private ShortPress _button;
     private bool _buttonWasDown;
     private bool _held;
     private int _swing; // -1 down, 0 none, 1 up
     private readonly KeyBindings _bindings;
+    private (Key key, KeyboardKey[] keys, GamepadButton pad)[] _table = [];
+    private int _tableVersion = -1;
 
     public RaylibInput(KeyBindings bindings) => _bindings = bindings;
+
+    /// <summary>
+    /// The keyboard keys and the gamepad button that play each of the game's keys, in the order of <see cref="Key"/>;
+    /// the keyboard's come from the player's bindings.
+    /// </summary>
+    public static (Key key, KeyboardKey[] keys, GamepadButton pad)[] Table(KeyBindings b) =>
+    [
+        (Key.Left, Keys(b, Key.Left), GamepadButton.LeftFaceLeft),
+        (Key.Right, Keys(b, Key.Right), GamepadButton.LeftFaceRight),
+        (Key.Up, Keys(b, Key.Up), GamepadButton.LeftFaceUp),
+        (Key.Down, Keys(b, Key.Down), GamepadButton.LeftFaceDown),
+        (Key.Space, Keys(b, Key.Space), GamepadButton.RightFaceDown),
+        (Key.Escape, Keys(b, Key.Escape), GamepadButton.MiddleRight),
+        (Key.Enter, Keys(b, Key.Enter), GamepadButton.Unknown),
+        (Key.Back, [], GamepadButton.RightFaceRight),
+    ];
+
+    private static KeyboardKey[] Keys(KeyBindings b, Key key)
+    {
+        var codes = b.CodesFor(key);
+        var keys = new KeyboardKey[codes.Length];
+        for (int i = 0; i < codes.Length; i++) keys[i] = (KeyboardKey)codes[i];
+        return keys;
+    }
+
+    /// <summary>Made again only after a rebinding.</summary>
+    private (Key key, KeyboardKey[] keys, GamepadButton pad)[] Bindings()
+    {
+        if (_tableVersion != _bindings.version)
+        {
+            _table = Table(_bindings);
+            _tableVersion = _bindings.version;
+        }
+        return _table;
+    }
 
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
@@ -61,37 +90,29 @@ public sealed class RaylibInput : IInputSource
         else _swing = 0;
         // the window queues this frame's key presses, also those already let go; the first one is what a
         // rebinding takes
+        var table = Bindings();
         Array.Clear(_presses);
         state.pressedKeyCode = KeyCodes.None;
         for (int queued; (queued = Raylib.GetKeyPressed()) != 0;)
         {
             if (state.pressedKeyCode == KeyCodes.None) state.pressedKeyCode = queued;
-            int gives = 0; // a key bound twice to one game key (Escape as the pause key) presses it once
-            foreach (var m in _bindings.table)
-                if (m.code == queued && (gives & (1 << (int)m.key)) == 0)
-                {
-                    gives |= 1 << (int)m.key;
-                    _presses[(int)m.key]++;
-                }
+            foreach (var (key, keys, _) in table)
+                if (Array.IndexOf(keys, (KeyboardKey)queued) >= 0) _presses[(int)key]++;
         }
-        Array.Clear(_down);
-        foreach (var m in _bindings.table)
-            if (m.code != KeyCodes.None && Raylib.IsKeyDown((KeyboardKey)m.code)) _down[(int)m.key] = true;
-        for (int i = 0; i < InputState.KeyCount; i++)
+        foreach (var (key, keys, padButton) in table)
         {
-            var key = (Key)i;
-            bool down = _down[i];
+            bool down = false;
+            foreach (var k in keys) down |= Raylib.IsKeyDown(k);
             if (key == Key.Enter && alt)
             {
                 // Alt+Enter belongs to the window (fullscreen)
                 down = false;
-                _presses[i] = 0;
+                _presses[(int)key] = 0;
             }
-            var padButton = PadButtons[i];
             down |= pad && padButton != GamepadButton.Unknown && Raylib.IsGamepadButtonDown(0, padButton);
             if (key == Key.Up) down |= _swing > 0;
             if (key == Key.Down) down |= _swing < 0;
-            state.SetKey(key, _keys[i].Update(down, _presses[i]));
+            state.SetKey(key, _keys[(int)key].Update(down, _presses[(int)key]));
         }
 
         float tilt = 0f;

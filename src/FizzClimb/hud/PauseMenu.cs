@@ -6,7 +6,7 @@ namespace FizzClimb.hud;
 /// <summary>
 /// The race's pause menu. Escape (a gamepad's Start arrives as it) opens it and closes it again, and losing
 /// the window's focus opens it too. While it is open the engine is paused, so game time stands still; the
-/// menu itself keeps running. It opens from the launch until the race has ended; on the title Escape opens the
+/// menu itself keeps running. It opens once the game has left the title until the race has ended; on the title Escape opens the
 /// settings card instead (the title has its own Quit), and while that card is open Escape goes back through it.
 /// </summary>
 public sealed class PauseMenu : Component

@@ -34,7 +34,7 @@ public sealed class SettingsMenu : Component
     public string motionOnText = "Reduced motion: On", motionOffText = "Reduced motion: Off";
     public string[] actionNames = ["Steer left", "Steer right", "Charge", "Pause"];
     public string keyFormat = "{0}: {1}", waitingFormat = "{0}: press a key";
-    public string noteText = "", waitingNote = "", refusedNote = "", swappedNote = "{0}", escapeNote = "";
+    public string noteText = "", waitingNote = "", refusedNote = "", unknownNote = "", swappedNote = "{0}", escapeNote = "";
     /// <summary>{0} steer left, {1} steer right, {2} charge, {3} pause.</summary>
     public string helpFormat = "";
     public string pauseAlsoFormat = "{0} or Escape";
@@ -198,7 +198,7 @@ public sealed class SettingsMenu : Component
         var outcome = settings.Rebind(action, code);
         string note = outcome switch
         {
-            RebindOutcome.Refused => refusedNote,
+            RebindOutcome.Refused => KeyCodes.Known(code) ? refusedNote : unknownNote,
             RebindOutcome.Swapped => string.Format(CultureInfo.InvariantCulture, swappedNote, actionNames[OtherOf(before, code)]),
             _ => action == GameAction.Pause ? escapeNote : noteText,
         };

@@ -36,6 +36,8 @@ public static class KeyCodes
         for (int c = 'A'; c <= 'Z'; c++) names[c] = ((char)c).ToString();
         for (int i = 0; i < 12; i++) names[F1 + i] = "F" + (i + 1);
         for (int i = 0; i < 10; i++) names[320 + i] = "Keypad " + i;
+        names[330] = "Keypad ."; names[331] = "Keypad /"; names[332] = "Keypad *"; names[333] = "Keypad -";
+        names[334] = "Keypad +"; names[336] = "Keypad =";
         return names;
     }
 
@@ -84,6 +86,18 @@ public sealed class KeyBindings
 
     /// <summary>Every physical key the game listens to and the game key it gives (a key may appear once per game key).</summary>
     public ReadOnlySpan<KeyMapping> table => _table;
+
+    /// <summary>The physical keys that give a game key (a new array; made only when the bindings change).</summary>
+    public int[] CodesFor(Key key)
+    {
+        int n = 0;
+        foreach (var m in _table) if (m.key == key) n++;
+        var codes = new int[n];
+        n = 0;
+        foreach (var m in _table)
+            if (m.key == key && Array.IndexOf(codes, m.code, 0, n) < 0) codes[n++] = m.code;
+        return n == codes.Length ? codes : codes[..n];
+    }
 
     /// <summary>Whether a key may be given to an action at all.</summary>
     public static bool Bindable(GameAction action, int code)

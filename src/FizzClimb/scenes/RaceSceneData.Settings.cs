@@ -41,6 +41,7 @@ public static partial class RaceSceneData
         public const string noteText = "Press a key row to change it";
         public const string waitingNote = "Escape keeps the old key";
         public const string refusedNote = "Up, Down, Enter and F11 stay as they are";
+        public const string unknownNote = "That key cannot be used; try another";
         public const string swappedNote = "Swapped with {0}";
         public const string escapeNote = "Escape always pauses too";
         public const string helpText = "How to play";

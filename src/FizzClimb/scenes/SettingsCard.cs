@@ -142,6 +142,7 @@ public static class SettingsCard
         m.noteText = S.noteText;
         m.waitingNote = S.waitingNote;
         m.refusedNote = S.refusedNote;
+        m.unknownNote = S.unknownNote;
         m.swappedNote = S.swappedNote;
         m.escapeNote = S.escapeNote;
         m.helpFormat = H.bodyFormat;

@@ -54,7 +54,7 @@ public class RaylibInputTests
     }
 
     [Fact]
-    public void TheGameKeyCodes_AreTheWindowLibrarysOwn_AndEveryGameKeyHasItsPadButton()
+    public void TheGameKeyCodes_AreTheWindowLibrarysOwn_AndEveryGameKeyIsInTheTableInOrder()
     {
         // the preferences keep key codes; the window library must read them as the same keys
         (int code, Raylib_cs.KeyboardKey key)[] same =
@@ -67,6 +67,6 @@ public class RaylibInputTests
             ('0', Raylib_cs.KeyboardKey.Zero), (320, Raylib_cs.KeyboardKey.Kp0), (KeyCodes.RightAlt, Raylib_cs.KeyboardKey.RightAlt),
         ];
         foreach (var (code, key) in same) Assert.Equal((int)key, code);
-        Assert.Equal(InputState.KeyCount, RaylibInput.PadButtons.Length);
+        Assert.Equal(Enum.GetValues<Key>(), RaylibInput.Table(new KeyBindings()).Select(t => t.key));
     }
 }

@@ -92,7 +92,7 @@ public class PauseMenuTests
     [InlineData(RaceState.Title, false)] // the title just stands still
     [InlineData(RaceState.RaceFlight, true)]
     [InlineData(RaceState.Ended, false)]
-    public void LosingTheFocus_OpensTheMenuFromTheLaunchUntilTheRaceHasEnded(RaceState at, bool opens)
+    public void LosingTheFocus_OpensTheMenuPastTheTitleUntilTheRaceHasEnded(RaceState at, bool opens)
     {
         using var race = new RaceRun(level: 2, script: Race(""));
         race.EmptyCourse();
