@@ -217,29 +217,48 @@ public sealed class HostileHostTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", dir).code);
     }
 
-    public static TheoryData<string> WindowFaults => new()
-    {
+    public static readonly string[] WindowFaults =
+    [
         "a quick click on the can", "a quick Enter", "closed from outside", "killed from outside", "the X server killed",
         "the sound server killed",
-    };
+    ];
 
     /// <summary>
     /// The game in a window on an X server of its own, as a player or the desktop would treat it: a quick click or
     /// key (pressed and let go within one frame) counts, and no fault of the display or the sound server loses the
     /// save or leaves the game hanging. Skipped where there is no Xvfb and xdotool.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(WindowFaults))]
-    public void In_the_window_a_quick_press_counts_and_no_fault_of_the_display_or_the_sound_loses_the_save(string kind)
+    /// <remarks>The cases run side by side, each on its own X server, so the window's start-up is waited for once.</remarks>
+    [Fact]
+    public void In_the_window_a_quick_press_counts_and_no_fault_of_the_display_or_the_sound_loses_the_save()
     {
         if (!OperatingSystem.IsLinux() || !OnPath("Xvfb") || !OnPath("xdotool")) return;
+        var cases = WindowFaults.Select(kind => Task.Run(() =>
+        {
+            try
+            {
+                WindowCase(kind, Path.Combine(_root, kind.Replace(' ', '-')));
+                return null;
+            }
+            catch (Exception e)
+            {
+                return $"{kind}: {e.Message}";
+            }
+        })).ToArray();
+        var failed = cases.Select(c => c.Result).Where(f => f != null).ToList();
+        Assert.True(failed.Count == 0, string.Join("\n", failed));
+    }
+
+    private void WindowCase(string kind, string root)
+    {
+        Directory.CreateDirectory(root);
         bool sound = kind == "the sound server killed";
         if (sound && (!OnPath("pulseaudio") || !OnPath("pactl"))) return;
         var display = StartHelper("Xvfb", "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1000x1500x24");
         string number = display.StandardOutput.ReadLine()!; // the server's word that it is ready
         var env = new Dictionary<string, string> { ["DISPLAY"] = ":" + number };
         Process? server = null;
-        string socket = Path.Combine(_root, "pulse");
+        string socket = Path.Combine(root, "pulse");
         if (sound)
         {
             // a sound server of our own, on a socket of its own
@@ -248,8 +267,8 @@ public sealed class HostileHostTests : IDisposable
             env["PULSE_SERVER"] = "unix:" + socket;
             while (!File.Exists(socket)) Assert.False(server.WaitForExit(10), "the sound server did not start");
         }
-        string dir = Path.Combine(_root, "data");
-        string trace = Path.Combine(_root, "window.csv");
+        string dir = Path.Combine(root, "data");
+        string trace = Path.Combine(root, "window.csv");
         var game = StartProgram(env, "--size", "750x1334", "--data-dir", dir, "--trace", trace);
         WaitForTrace(game, trace, "Title", 1);
         string window = Helper(env, "xdotool", "search", "--pid", game.Id.ToString()).Split('\n')[0];
@@ -288,9 +307,9 @@ public sealed class HostileHostTests : IDisposable
         Assert.True(game.WaitForExit(120_000), $"{kind}: the game did not quit");
         game.WaitForExit();
         bool lost = kind is "killed from outside" or "the X server killed";
-        Assert.True(game.ExitCode == (lost ? 1 : 0), $"{kind}: exit code {game.ExitCode}: {_stderr[game]}");
+        Assert.True(game.ExitCode == (lost ? 1 : 0), $"{kind}: exit code {game.ExitCode}: {Said(game)}");
         Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(save), out _, out _), $"{kind}: no save written");
-        if (lost) Assert.Contains("the connection to the display was lost; the game was saved", _stderr[game].ToString());
+        if (lost) Assert.Contains("the connection to the display was lost; the game was saved", Said(game).ToString());
         if (kind == "closed from outside") Assert.True(File.Exists(Path.Combine(dir, "window.txt")));
     }
 
@@ -321,7 +340,7 @@ public sealed class HostileHostTests : IDisposable
         var p = Process.Start(info)!;
         p.ErrorDataReceived += static (_, _) => { };
         p.BeginErrorReadLine();
-        _programs.Add(p);
+        lock (_programs) _programs.Add(p);
         return p;
     }
 
@@ -407,12 +426,20 @@ public sealed class HostileHostTests : IDisposable
             if (game.WaitForExit(10))
             {
                 game.WaitForExit(); // the drained stderr is complete
-                Assert.Fail($"the game ended (exit code {game.ExitCode}) before its trace showed frame {frame} in {state}: {_stderr[game]}");
+                Assert.Fail($"the game ended (exit code {game.ExitCode}) before its trace showed frame {frame} in {state}: {Said(game)}");
             }
         }
     }
 
     private static string ProgramPath => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "FizzClimb.Desktop.exe" : "FizzClimb.Desktop");
+
+    /// <summary>What a game started here has written to stderr so far.</summary>
+    private string Said(Process game)
+    {
+        System.Text.StringBuilder said;
+        lock (_programs) said = _stderr[game];
+        lock (said) return said.ToString();
+    }
 
     /// <summary>Whether any line of the trace so far is in <paramref name="state"/>.</summary>
     private static bool ShowsState(string trace, string state)
@@ -436,10 +463,13 @@ public sealed class HostileHostTests : IDisposable
         var p = Process.Start(info)!;
         // drained as it comes, so a chatty game never stalls on a full pipe; kept to say why it ended
         var said = new System.Text.StringBuilder();
-        _stderr[p] = said;
+        lock (_programs)
+        {
+            _stderr[p] = said;
+            _programs.Add(p);
+        }
         p.ErrorDataReceived += (_, e) => { lock (said) said.AppendLine(e.Data); };
         p.BeginErrorReadLine();
-        _programs.Add(p);
         return p;
     }
 
