@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -217,15 +219,23 @@ internal static class ArtCache
         public void Dispose() => _stream.Dispose();
     }
 
-    /// <summary>A cache file being written a band at a time; renamed into place by <see cref="Commit"/>, removed otherwise.</summary>
+    /// <summary>
+    /// A cache file being written a band at a time; renamed into place by <see cref="Commit"/>, removed
+    /// otherwise. The hashing and writing happen on another thread, a few bands behind the painting, so the
+    /// first start costs no more than painting did.
+    /// </summary>
     public sealed class Writer : IDisposable
     {
+        private const int BandsQueued = 4;
         private readonly FileStream _stream;
         private readonly string _temp, _target;
         private readonly ulong _key;
         private readonly int _width, _height;
+        private readonly BlockingCollection<(byte[] bytes, int length)> _queue = new(BandsQueued);
+        private readonly Task _writing;
         private ulong _hash = Seed;
-        private bool _failed, _done;
+        private volatile bool _failed;
+        private bool _done;
 
         internal Writer(FileStream stream, string temp, string target, ulong key, int width, int height)
         {
@@ -238,6 +248,37 @@ internal static class ArtCache
             {
                 _failed = true;
             }
+            _writing = Task.Run(WriteQueued);
+        }
+
+        private void WriteQueued()
+        {
+            foreach (var (bytes, length) in _queue.GetConsumingEnumerable())
+            {
+                try
+                {
+                    if (!_failed)
+                    {
+                        _hash = Hash64(bytes.AsSpan(0, length), _hash);
+                        _stream.Write(bytes, 0, length);
+                    }
+                }
+                catch (IOException)
+                {
+                    _failed = true; // a full disk costs the cache, never the start
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(bytes);
+                }
+            }
+        }
+
+        /// <summary>Waits for the bands handed over to be written.</summary>
+        private void Drain()
+        {
+            if (!_queue.IsAddingCompleted) _queue.CompleteAdding();
+            _writing.Wait();
         }
 
         private byte[] HeaderFor(ulong hash)
@@ -252,18 +293,13 @@ internal static class ArtCache
             return h;
         }
 
+        /// <summary>Hands over the next pixels (copied: the caller may reuse its buffer at once).</summary>
         public void Write(ReadOnlySpan<byte> pixels)
         {
-            if (_failed) return;
-            _hash = Hash64(pixels, _hash);
-            try
-            {
-                _stream.Write(pixels);
-            }
-            catch (IOException)
-            {
-                _failed = true; // a full disk costs the cache, never the start
-            }
+            if (_failed || _queue.IsAddingCompleted) return;
+            var copy = ArrayPool<byte>.Shared.Rent(pixels.Length);
+            pixels.CopyTo(copy);
+            _queue.Add((copy, pixels.Length));
         }
 
         /// <summary>Puts the finished file in place; false (and why) when it could not be.</summary>
@@ -271,6 +307,7 @@ internal static class ArtCache
         {
             problem = null;
             _done = true;
+            Drain();
             try
             {
                 if (_failed || _stream.Position != HeaderBytes + (long)_width * _height * 4)
@@ -297,8 +334,13 @@ internal static class ArtCache
 
         public void Dispose()
         {
-            if (!_done) Discard();
+            if (!_done)
+            {
+                Drain();
+                Discard();
+            }
             _done = true;
+            _queue.Dispose();
         }
     }
 }

@@ -45,8 +45,8 @@ public static class DisplayProbe
         {
             if (x11 != 0) NativeLibrary.Free(x11);
         }
-        // kept loaded: the window library loads it next, and loading it twice costs tens of milliseconds
-        if (!NativeLibrary.TryLoad("libGL.so.1", out _)) return "no OpenGL library (libGL.so.1) is installed";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "no OpenGL library (libGL.so.1) is installed";
+        NativeLibrary.Free(gl);
         return null;
     }
 
