@@ -46,9 +46,6 @@ public sealed class Engine : IDisposable
     /// </summary>
     public static Engine? current => _current;
 
-    /// <summary>Makes this the engine of the calling thread, for code that reaches the game between frames.</summary>
-    public void MakeCurrent() => _current = this;
-
     internal object? GetLocal(int slot) => (uint)slot < (uint)_locals.Length ? _locals[slot] : null;
 
     internal void SetLocal(int slot, object? value)
@@ -114,8 +111,6 @@ public sealed class Engine : IDisposable
     // ---- scenes ----
 
     public void RegisterScene(string name, SceneBuilder builder) => _scenes[name] = builder;
-
-    public bool HasScene(string name) => _scenes.ContainsKey(name);
 
     /// <summary>Loads a scene at the end of the current frame, replacing every object not kept across scenes.</summary>
     public void LoadScene(string name)
