@@ -50,9 +50,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Whether the effects are loaded; meanwhile, and without a device, everything stays silent.</summary>
     public bool ready => _ready && !_disposed && Raylib.IsAudioDeviceReady();
 
-    /// <summary>Waits until the effects are loaded or it is known there is no sound.</summary>
-    public void WaitUntilLoaded() => _loader?.Join();
-
     private void Open()
     {
         bool device;

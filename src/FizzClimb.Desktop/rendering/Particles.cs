@@ -38,7 +38,6 @@ public sealed class Particles
 
     public int count { get; private set; }
     public ReadOnlySpan<Particle> live => _pool.AsSpan(0, count);
-    public int emitterCount => _emitters.Count;
 
     /// <summary>The distinct sorting orders of the live particles (at most 8; more share the last).</summary>
     public ReadOnlySpan<int> orders => _orders.AsSpan(0, _orderCount);

@@ -141,12 +141,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_draws % ForgetAfterDraws == 0) ForgetOldRuns();
     }
 
-    /// <summary>Clears to the bars' colour and draws only the bars: what a frame costs before our drawing.</summary>
-    public void DrawBare()
-    {
-        Raylib.ClearBackground(Straight(BarColour));
-    }
-
     private static Color Straight(Colour c) => new((byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)255);
 

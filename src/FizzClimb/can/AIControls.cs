@@ -11,8 +11,6 @@ public sealed class AIControls : Component
 {
     /// <summary>Height above the computer at which the rubber band takes over.</summary>
     public const float RubberBandDistance = 15f;
-    /// <summary>Degrees of lean per unit of horizontal distance (20 × 0.5).</summary>
-    public const float DegreesPerUnit = 10f;
 
     // scene data first, then run-time state
     public SceneObject? target;

@@ -49,6 +49,8 @@ public sealed class Spike : Component
         boxCollider2D = hitbox?.GetComponentInChildren<BoxCollider2D>();
         if (boxCollider2D != null) boxCollider2D.enabled = false;
         animator = GetComponent<Animator>();
+        // made with the scene: the first spike may come long into a race, where nothing may be built
+        if (_raises.Count == 0) _raises.Add(new RaiseSteps(this));
     }
 
     protected internal override void OnPhysicsStep()

@@ -40,15 +40,6 @@ public sealed class Camera : Component
         var origin = ScreenToWorld(new Vector3(screenPoint, 0f));
         return new Ray(origin, Vector3.UnitZ);
     }
-
-    /// <summary>Visible world rectangle (min, max).</summary>
-    public (Vector2 min, Vector2 max) ViewBounds()
-    {
-        var c = gameObject.position;
-        float halfH = orthographicSize;
-        float halfW = halfH * screen.width / screen.height;
-        return (new Vector2(c.X - halfW, c.Y - halfH), new Vector2(c.X + halfW, c.Y + halfH));
-    }
 }
 
 public readonly record struct Ray(Vector3 origin, Vector3 direction);
@@ -147,7 +138,6 @@ public sealed class CameraBrain
 
     public float blendTime = 0.6f;
     public Camera? main;
-    public VirtualCamera? Active => _active;
 
     internal long NextOrder() => ++_order;
 

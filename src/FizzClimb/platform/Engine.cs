@@ -19,16 +19,8 @@ public sealed class Engine : IDisposable
 {
     private readonly Dictionary<string, SceneBuilder> _scenes = new(StringComparer.Ordinal);
     private readonly List<SceneObject> _roots = new(64);
-    private readonly List<Component> _all = new(512);
-    private readonly List<Component> _tickers = new(256);
-    private readonly List<Component> _physicsSteppers = new(64);
-    private readonly List<Component> _lateTickers = new(64);
-    private readonly List<Component> _quitListeners = new(8);
+    private readonly ComponentRegistry _components;
     private readonly List<Component> _startQueue = new(64);
-    private readonly List<UiButton> _buttons = new(32);
-    private readonly List<PressGesture> _presses = new(8);
-    private readonly List<ReleaseGesture> _releases = new(8);
-    private readonly List<BoxCollider3D> _boxes3D = new(32);
     private readonly List<Component> _lifeBatch = new(256);
     private readonly List<IInputFilter> _inputFilters = new(4);
     private readonly List<SceneObject> _interpolated = new(16);
@@ -45,9 +37,6 @@ public sealed class Engine : IDisposable
     /// object's life here. The game's singletons and class-wide events resolve through it.
     /// </summary>
     public static Engine? current => _current;
-
-    /// <summary>Makes this the engine of the calling thread, for code that reaches the game between frames.</summary>
-    public void MakeCurrent() => _current = this;
 
     internal object? GetLocal(int slot) => (uint)slot < (uint)_locals.Length ? _locals[slot] : null;
 
@@ -67,6 +56,7 @@ public sealed class Engine : IDisposable
         physics = new PhysicsWorld2D();
         preferences = new Preferences(storage, log);
         settings = new GameSettings(preferences, log);
+        _components = new ComponentRegistry(cameras);
     }
 
     public GameTime time { get; } = new();
@@ -111,13 +101,11 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<SceneObject> roots => _roots;
     public Camera? mainCamera => cameras.main;
     /// <summary>Every 3D box collider in the running scenes, live or not (the ray cast skips the others).</summary>
-    internal List<BoxCollider3D> boxColliders3D => _boxes3D;
+    internal List<BoxCollider3D> boxColliders3D => _components.boxes3D;
 
     // ---- scenes ----
 
     public void RegisterScene(string name, SceneBuilder builder) => _scenes[name] = builder;
-
-    public bool HasScene(string name) => _scenes.ContainsKey(name);
 
     /// <summary>Loads a scene at the end of the current frame, replacing every object not kept across scenes.</summary>
     public void LoadScene(string name)
@@ -206,12 +194,7 @@ public sealed class Engine : IDisposable
         obj.destroyed = true;
     }
 
-    public T? FindObjectOfType<T>() where T : class
-    {
-        for (int i = 0; i < _all.Count; i++)
-            if (_all[i] is T t && !_all[i].gameObject.destroyed) return t;
-        return null;
-    }
+    public T? FindObjectOfType<T>() where T : class => _components.FindObjectOfType<T>();
 
     public SceneObject? FindObject(string name)
     {
@@ -260,21 +243,7 @@ public sealed class Engine : IDisposable
         _current = this;
         if (c.adopted) return;
         c.adopted = true;
-        c.hooks = LifecycleHooks.Of(c);
-        _all.Add(c);
-        if ((c.hooks & ComponentHooks.Tick) != 0) _tickers.Add(c);
-        if ((c.hooks & ComponentHooks.PhysicsStep) != 0) _physicsSteppers.Add(c);
-        if ((c.hooks & ComponentHooks.LateTick) != 0) _lateTickers.Add(c);
-        if ((c.hooks & ComponentHooks.Quit) != 0) _quitListeners.Add(c);
-        switch (c)
-        {
-            case UiButton b: _buttons.Add(b); break;
-            case PressGesture p: _presses.Add(p); break;
-            case ReleaseGesture r: _releases.Add(r); break;
-            case BoxCollider3D box: _boxes3D.Add(box); break;
-            case VirtualCamera v: cameras.Register(v); break;
-            case Camera cam when cameras.main == null || cameras.main.gameObject.destroyed: cameras.main = cam; break;
-        }
+        _components.Add(c);
         _lifeBatch.Add(c);
         if (_batchDepth == 0) { BeginBatch(); EndBatch(); }
     }
@@ -378,7 +347,7 @@ public sealed class Engine : IDisposable
 
         ReadInput();
         FlushStarts();
-        RouteTouches();
+        _components.touches.Route(input, screen, whilePaused: false);
         FlushStarts();
 
         _physicsAccumulator += time.frameDeltaTime;
@@ -392,9 +361,10 @@ public sealed class Engine : IDisposable
             time.time = frameStart + (++steps) * GameTime.PhysicsStep;
             time.physicsStepCount++;
             for (int i = 0; i < _interpolated.Count; i++) _interpolated[i].poseHistory?.BeforeStep(_interpolated[i]);
-            for (int i = 0; i < _physicsSteppers.Count; i++)
+            var physicsSteppers = _components.physicsSteppers;
+            for (int i = 0; i < physicsSteppers.Count; i++)
             {
-                var c = _physicsSteppers[i];
+                var c = physicsSteppers[i];
                 if (c.live && c.started) c.OnPhysicsStep();
             }
             physics.Step(GameTime.PhysicsStep, this);
@@ -408,17 +378,19 @@ public sealed class Engine : IDisposable
         time.time = frameStart + time.frameDeltaTime;
         time.deltaTime = time.frameDeltaTime;
 
-        for (int i = 0; i < _tickers.Count; i++)
+        var tickers = _components.tickers;
+        for (int i = 0; i < tickers.Count; i++)
         {
-            var c = _tickers[i];
+            var c = tickers[i];
             if (c.live && c.started) c.OnTick();
         }
         delayedCalls.RunDue();
         sequences.ResumeTimed();
         FlushStarts();
-        for (int i = 0; i < _lateTickers.Count; i++)
+        var lateTickers = _components.lateTickers;
+        for (int i = 0; i < lateTickers.Count; i++)
         {
-            var c = _lateTickers[i];
+            var c = lateTickers[i];
             if (c.live && c.started) c.OnLateTick();
         }
         cameras.Update(time.deltaTime, time.time);
@@ -447,16 +419,18 @@ public sealed class Engine : IDisposable
         time.frameCount++;
         ReadInput();
         FlushStarts();
-        RouteTouches(whilePaused: true);
-        for (int i = 0; i < _tickers.Count; i++)
+        _components.touches.Route(input, screen, whilePaused: true);
+        var tickers = _components.tickers;
+        for (int i = 0; i < tickers.Count; i++)
         {
-            var c = _tickers[i];
+            var c = tickers[i];
             if (c.runsWhilePaused && c.live && c.started) c.OnTick();
         }
         FlushStarts();
-        for (int i = 0; i < _lateTickers.Count; i++)
+        var lateTickers = _components.lateTickers;
+        for (int i = 0; i < lateTickers.Count; i++)
         {
-            var c = _lateTickers[i];
+            var c = lateTickers[i];
             if (c.runsWhilePaused && c.live && c.started) c.OnLateTick();
         }
         cameras.FitLens();
@@ -465,70 +439,13 @@ public sealed class Engine : IDisposable
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 
-    private void RouteTouches(bool whilePaused = false)
-    {
-        if (input.touchCount == 0) return;
-        var touch = input.GetTouch(0);
-        var canvasPoint = touch.position / screen.CanvasScale;
-        float cw = screen.CanvasWidth;
-        if (touch.phase == TouchPhase.Began)
-        {
-            UiButton? hit = null;
-            for (int i = 0; i < _buttons.Count; i++)
-            {
-                var b = _buttons[i];
-                if (!b.live || !b.interactable || (whilePaused && !b.runsWhilePaused)) continue;
-                var rect = b.gameObject.GetComponent<UiRect>();
-                if (rect != null && rect.Contains(canvasPoint, cw)) hit = b; // later in the scene draws on top
-            }
-            if (hit != null)
-            {
-                hit.Click();
-                return;
-            }
-            if (whilePaused) return; // the game takes no press while it stands still; releases below still arrive
-            for (int i = 0; i < _presses.Count; i++)
-            {
-                var p = _presses[i];
-                if (p.live && (p.area == null || p.area.Contains(canvasPoint, cw))) p.Raise(touch.position);
-            }
-            for (int i = 0; i < _releases.Count; i++)
-            {
-                var r = _releases[i];
-                r.tracking = r.live && (r.area == null || r.area.Contains(canvasPoint, cw));
-            }
-        }
-        else if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
-        {
-            for (int i = 0; i < _releases.Count; i++)
-            {
-                var r = _releases[i];
-                if (!r.tracking) continue;
-                r.tracking = false;
-                if (r.live) r.Raise(touch.position);
-            }
-        }
-    }
-
     private static readonly Predicate<Component> IsDestroyed = static c => c.gameObject.destroyed;
-    private static readonly Predicate<UiButton> ButtonDestroyed = static c => c.gameObject.destroyed;
-    private static readonly Predicate<PressGesture> PressDestroyed = static c => c.gameObject.destroyed;
-    private static readonly Predicate<ReleaseGesture> ReleaseDestroyed = static c => c.gameObject.destroyed;
-    private static readonly Predicate<BoxCollider3D> BoxDestroyed = static c => c.gameObject.destroyed;
     private static readonly Predicate<SceneObject> ObjectDestroyed = static o => o.destroyed || o.poseHistory == null;
 
     private void Compact()
     {
-        _all.RemoveAll(IsDestroyed);
-        _tickers.RemoveAll(IsDestroyed);
-        _physicsSteppers.RemoveAll(IsDestroyed);
-        _lateTickers.RemoveAll(IsDestroyed);
-        _quitListeners.RemoveAll(IsDestroyed);
+        _components.DropDestroyed();
         _startQueue.RemoveAll(IsDestroyed);
-        _buttons.RemoveAll(ButtonDestroyed);
-        _presses.RemoveAll(PressDestroyed);
-        _releases.RemoveAll(ReleaseDestroyed);
-        _boxes3D.RemoveAll(BoxDestroyed);
         _interpolated.RemoveAll(ObjectDestroyed);
         delayedCalls.DropDestroyed();
         _anyDestroyed = false;
@@ -540,9 +457,10 @@ public sealed class Engine : IDisposable
         _current = this;
         if (quitRequested) return;
         quitRequested = true;
-        for (int i = 0; i < _quitListeners.Count; i++)
+        var listeners = _components.quitListeners;
+        for (int i = 0; i < listeners.Count; i++)
         {
-            var c = _quitListeners[i];
+            var c = listeners[i];
             if (c.created && !c.gameObject.destroyed) c.OnApplicationQuit();
         }
     }

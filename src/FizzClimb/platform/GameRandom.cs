@@ -3,11 +3,9 @@ namespace FizzClimb.platform;
 /// <summary>The game's one source of chance; seed it to replay a run exactly.</summary>
 public sealed class GameRandom
 {
-    private Random _random;
+    private readonly Random _random;
 
     public GameRandom(int? seed = null) => _random = seed is int s ? new Random(s) : new Random();
-
-    public void Reseed(int seed) => _random = new Random(seed);
 
     /// <summary>Uniform integer in [a, b); an empty range yields a.</summary>
     public int Range(int a, int b) => b <= a ? a : a + _random.Next(b - a);

@@ -34,12 +34,6 @@ public sealed class RigidBody2D : Component
         }
     }
 
-    public float angularVelocity
-    {
-        get => body?.AngularVelocity ?? 0f;
-        set { if (body != null) body.AngularVelocity = value; }
-    }
-
     /// <summary>Linear drag, per second.</summary>
     public float drag
     {
@@ -134,8 +128,6 @@ public sealed class PhysicsWorld2D
         foreach (var b in bodies) _world.Remove(b);
         _world.Step(GameTime.PhysicsStep);
     }
-
-    public int BodyCount => _world.BodyList.Count;
 
     internal void CreateBody(RigidBody2D rb)
     {

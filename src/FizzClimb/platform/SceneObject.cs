@@ -219,12 +219,6 @@ public sealed class SceneObject
     /// <summary>World scale along each axis, ignoring rotation.</summary>
     public Vector3 lossyScale => parent == null ? _localScale : parent.lossyScale * _localScale;
 
-    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
-    {
-        rotation = worldRotation;
-        position = worldPosition;
-    }
-
     // ---- the drawn pose ----
     // Physics moves things only on its fixed steps; a frame drawn between two steps shows where they are in
     // between. Game logic reads the pose above; what draws or frames the view reads the drawn pose below.

@@ -58,7 +58,14 @@ public sealed class Sequences
     private readonly GameTime _time;
     private long _pass;
 
-    internal Sequences(GameTime time) => _time = time;
+    /// <summary>Records made up front: a race runs four sequences at once at most, so none is made mid-race.</summary>
+    private const int SpareAtStart = 8;
+
+    internal Sequences(GameTime time)
+    {
+        _time = time;
+        for (int i = 0; i < SpareAtStart; i++) _spare.Push(new SequenceRun());
+    }
 
     public int Count => _running.Count;
 

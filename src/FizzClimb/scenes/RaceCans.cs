@@ -1,4 +1,5 @@
 using System.Numerics;
+using FizzClimb.camera;
 using FizzClimb.can;
 using FizzClimb.hud;
 using FizzClimb.match;

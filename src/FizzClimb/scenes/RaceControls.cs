@@ -1,3 +1,4 @@
+using FizzClimb.flow;
 using FizzClimb.hud;
 using FizzClimb.platform;
 

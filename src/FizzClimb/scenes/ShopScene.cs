@@ -1,4 +1,5 @@
 using System.Numerics;
+using FizzClimb.flow;
 using FizzClimb.hud;
 using FizzClimb.platform;
 using FizzClimb.shop;

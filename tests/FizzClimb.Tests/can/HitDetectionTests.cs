@@ -124,10 +124,11 @@ public class HitDetectionTests
         Assert.False(can.hitDetection!.hurtboxEnabled);
         Assert.False(can.hitDetection.boxCollider2D!.enabled);
 
-        var coin = race.PlaceCoin(new System.Numerics.Vector2(can.position.X, can.position.Y));
+        int balance = CoinCountManager.instance!.Coins;
+        race.PlaceCoin(new System.Numerics.Vector2(can.position.X, can.position.Y));
         race.Step(5);
         Assert.Equal(0, race.match.coinsCollected);
-        Assert.NotNull(coin);
+        Assert.Equal(balance, CoinCountManager.instance!.Coins);
     }
 
     [Fact]

@@ -32,14 +32,20 @@ internal static class ProgramRun
         string dir = Path.Combine(Path.GetTempPath(), $"fizzclimb-{name}-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, stdout, _) = Run([.. args, "--data-dir", dir]);
-            string line = stdout.Split('\n').Last(l => l.TrimStart().StartsWith('{'));
-            using var report = JsonDocument.Parse(line);
-            return (code, report.RootElement.Clone());
+            return RunForReportIn(dir, args);
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Runs with <paramref name="args"/> on the data folder <paramref name="dataDir"/>, which it leaves for the caller to read.</summary>
+    public static (int code, JsonElement report) RunForReportIn(string dataDir, params string[] args)
+    {
+        var (code, stdout, _) = Run([.. args, "--data-dir", dataDir]);
+        string line = stdout.Split('\n').Last(l => l.TrimStart().StartsWith('{'));
+        using var report = JsonDocument.Parse(line);
+        return (code, report.RootElement.Clone());
     }
 }

@@ -249,11 +249,33 @@ public class GoalTests
     }
 
     [Fact]
-    public void AMirrorCloneReachingTheLineFirstMakesThePlayerWin()
+    public void AMirrorCloneFlyingAcrossTheLineMakesThePlayerWin()
     {
-        using var rig = new Rig();
-        rig.goal.OnTriggerContact(rig.Racer(GameManager.Id.Player)); // clones report for the player
-        Assert.Equal(GameManager.Id.Player, rig.match.winningId);
+        using var race = new FizzClimb.Tests.match.RaceRun(level: 3);
+        race.EmptyCourse();
+        race.match.startGame();
+        race.match.finishCharging();
+        race.StepUntil(() => race.match.state == RaceState.RaceFlight, 600, "the launch");
+        // the player's own box is off, so only a clone can touch the line; the can flies by the right edge,
+        // where the clone on its left stands inside the course
+        var player = race.player;
+        player.hitDetection!.disableHitbox();
+        var clone = race.match.clones.Single(c => c.GetComponent<SodaClone>()!.dir < 0);
+        var line = race.match.goal!.gameObject;
+        race.Step();
+        line.position = new Vector3(0f, player.position.Y + 3f, 0f);
+
+        race.StepUntil(() =>
+        {
+            player.position = player.position with { X = 2.9f };
+            return race.match.state == RaceState.Ended;
+        }, 300, "the finish");
+
+        Assert.Equal(GameManager.Id.Player, race.match.winningId);
+        Assert.Equal(GameManager.Id.Player, race.match.goal.getWinningId());
+        Assert.True(clone.gameObject.activeInHierarchy);
+        Assert.InRange(clone.position.X, -3f, -2f);
+        Assert.InRange(clone.position.Y, line.position.Y - 1.5f, line.position.Y + 1.5f);
     }
 
     [Theory]

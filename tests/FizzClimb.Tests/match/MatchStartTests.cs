@@ -5,6 +5,7 @@ using FizzClimb.scenes;
 
 namespace FizzClimb.Tests.match;
 
+[Collection(WholeProcess.Name)]
 public class MatchStartTests
 {
     private static readonly DateTime Today = new(2026, 12, 23, 10, 0, 0, DateTimeKind.Local);

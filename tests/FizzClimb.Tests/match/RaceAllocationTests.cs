@@ -5,6 +5,7 @@ using FizzClimb.platform;
 
 namespace FizzClimb.Tests.match;
 
+[Collection(WholeProcess.Name)]
 public class RaceAllocationTests
 {
     [Fact]
@@ -25,6 +26,24 @@ public class RaceAllocationTests
         race.Step(150);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
+    }
+
+    [Theory]
+    [InlineData(12, 6)]  // a hud fade once took a fourth sequence record mid-flight
+    [InlineData(30, 168)]
+    public void A_seeded_autoplayed_race_allocates_nothing_in_warm_flight(int level, int seed)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-alloc-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = FizzClimb.Desktop.bench.SimulationBench.RaceOnce(dir, level, seed);
+            Assert.True(r.warmFlightFrames > 600, $"only {r.warmFlightFrames} frames of warm flight");
+            Assert.Equal(0, r.warmFlightBytes);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Theory]
@@ -57,8 +76,6 @@ public class RaceAllocationTests
         race.EmptyCourse();
         race.match.startGame();
         race.match.finishCharging();
-        // the engine keeps ended sequences' runs for reuse, as a race has by the time the hud first fades
-        for (int i = 0; i < 4; i++) race.match.StartSequence(OneFrame());
         race.Step(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         race.match.hideHud();
@@ -67,10 +84,5 @@ public class RaceAllocationTests
         race.Step(30);
         long after = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(0, after - before);
-    }
-
-    private static IEnumerator<Wait> OneFrame()
-    {
-        yield return Wait.EndOfFrame;
     }
 }

@@ -13,6 +13,7 @@ namespace FizzClimb.Tests.soak;
 /// The reduced run plays every level once; the full run is
 /// <c>FIZZCLIMB_SOAK=300 dotnet test --filter Soak --logger "console;verbosity=detailed"</c>.
 /// </summary>
+[Collection(WholeProcess.Name)]
 public class SoakTests
 {
     private const int Levels = 40;
@@ -52,6 +53,8 @@ public class SoakTests
                 string which = $"race {i} (level {level}, seed {seed})";
                 Assert.True(r.ended, $"{which} did not end within {SimulationBench.FrameLimit} frames");
                 Assert.True(soak.lowestBalance >= 0, $"{which}: the balance went down to {soak.lowestBalance}");
+                Assert.True(r.warmFlightBytes == 0,
+                    $"{which}: {r.warmFlightBytes} bytes allocated over {r.warmFlightFrames} frames of warm flight");
 
                 var save = ReadSave(dir);
                 Assert.True(save != null, $"{which}: the save file does not read back");

@@ -1,4 +1,7 @@
 using FizzClimb.Desktop.audio;
+using FizzClimb.match;
+using FizzClimb.platform;
+using FizzClimb.Tests.match;
 
 namespace FizzClimb.Tests.desktop.audio;
 
@@ -36,17 +39,33 @@ public class EffectSynthTests
         Assert.Throws<ArgumentException>(() => EffectSynth.Make("kazoo"));
     }
 
-    [Fact]
-    public void TheOutput_NeverFails_WithOrWithoutASoundDevice()
+    /// <summary>Stands in for the sound device: keeps what it is asked to play and every pause.</summary>
+    private sealed class FakeOutput : IAudioOutput
     {
-        var output = new RaylibAudioOutput();
-        output.SetPaused(true);
-        foreach (var name in EffectSynth.Names) output.Play(name); // held by the pause: nothing is heard
-        output.Play("no such effect");
-        output.SetPaused(false);
-        output.Dispose();
-        output.Dispose();
-        output.Play("coin");
-        Assert.False(output.ready);
+        public readonly List<string> played = new();
+        public readonly List<bool> pauses = new();
+        public void Play(string effect) => played.Add(effect);
+        public void SetPaused(bool paused) => pauses.Add(paused);
+    }
+
+    [Fact]
+    public void AnAutoplayedRace_SendsTheOutputOnlyEffectsTheSynthMakes_AndItsPause()
+    {
+        var output = new FakeOutput();
+        using var race = new RaceRun(level: 3, seed: 5);
+        race.engine.audio.output = output;
+        race.engine.inputSource = new AutoPlayer(race.engine, 5);
+        race.StepUntil(() => race.match.state == RaceState.Ended, 60 * 60 * 5, "the end of the race");
+
+        Assert.Contains(EffectSynth.Coin, output.played);
+        Assert.Contains(EffectSynth.Launch, output.played);
+        Assert.All(output.played, name => Assert.Contains(name, EffectSynth.Names));
+        Assert.Equal(race.engine.audio.playedCount, output.played.Count);
+
+        race.engine.audio.paused = true;
+        race.engine.audio.Play(EffectSynth.Coin);
+        race.engine.audio.paused = false;
+        Assert.Equal([true, false], output.pauses);
+        Assert.Equal(race.engine.audio.playedCount, output.played.Count); // held by the pause
     }
 }

@@ -1,6 +1,6 @@
 using FizzClimb.platform;
 
-namespace FizzClimb.hud;
+namespace FizzClimb.camera;
 
 /// <summary>Marks the object a camera follows; it has no data or behaviour of its own.</summary>
 public sealed class CameraFollow : Component

@@ -1,6 +1,6 @@
 using FizzClimb.platform;
 
-namespace FizzClimb.hud;
+namespace FizzClimb.camera;
 
 /// <summary>
 /// Zooms a virtual camera to the screen's shape: a narrower screen than 750 x 1334 sees more of the world, a

@@ -1,6 +1,6 @@
 using FizzClimb.platform;
 
-namespace FizzClimb.hud;
+namespace FizzClimb.flow;
 
 /// <summary>Switches to another scene, replacing every open one (applied at the end of the frame).</summary>
 public sealed class LoadSceneManager : Component

@@ -1,10 +1,11 @@
 using System.Numerics;
+using FizzClimb.flow;
 using FizzClimb.hud;
 using FizzClimb.platform;
 using FizzClimb.scenes;
 using FizzClimb.Tests.shop;
 
-namespace FizzClimb.Tests.hud;
+namespace FizzClimb.Tests.flow;
 
 public class SceneChangeTests
 {

@@ -1,6 +1,6 @@
 using FizzClimb.platform;
 
-namespace FizzClimb.hud;
+namespace FizzClimb.camera;
 
 /// <summary>Holds its virtual camera at one world X after positioning; aiming and noise work from there.</summary>
 public sealed class LockCamera : Component, ICameraExtension

@@ -1,6 +1,6 @@
 using FizzClimb.platform;
 
-namespace FizzClimb.hud;
+namespace FizzClimb.flow;
 
 /// <summary>Switches scenes at once, or after <see cref="delay"/> seconds so a button's sound can play out.</summary>
 public sealed class ChangeSceneManager : Component
