@@ -264,16 +264,18 @@ public sealed class HumanPlayer : IPlayer
         {
             var b = new System.Text.StringBuilder();
             for (int k = 0; k < seen.count; k++)
-                if (seen.things[k].kind is Seen.Blade or Seen.Jaw or Seen.Warning) b.Append($" {seen.things[k].kind}({seen.things[k].x:0.0},{seen.things[k].y - seen.canY:0.0})");
+                if (seen.things[k].kind is Seen.Blade or Seen.Jaw or Seen.Warning or Seen.Spike) b.Append($" {seen.things[k].kind}({seen.things[k].x:0.0},{seen.things[k].y - seen.canY:0.0})");
             Console.Error.WriteLine($"{frame} can {canX:0.00} vx {seen.canVx:0.0} vy {seen.canVy:0.0} lane {_lane:0.0} ptr {_pointerX:0} {b}");
         }
         if (_p.control == Control.Mouse)
         {
-            // the finger goes where the can should be: the can leans toward a held finger and settles just short of it
-            float target = CanvasX(_lane);
+            // the finger goes where the can should be, a little beyond it: the can leans toward a held finger
+            // and settles about 0.2 short of it, which a player soon sees and allows for
+            float beyond = MathF.Abs(error) > 0.1f ? MathF.Sign(error) * 0.25f : 0f;
+            float target = CanvasX(_lane + beyond);
             float unit = WorldPerCanvas();
             float width = AimWidth / unit;
-            if (MathF.Abs(target - _moveTo) < width * 0.5f) return;
+            if (MathF.Abs(target - _moveTo) < width * 0.25f) return;
             float from = _pointerX;
             float end = target + Gauss() * width / EffectiveWidthSds;
             float distance = MathF.Abs(end - from);
