@@ -177,11 +177,9 @@ public sealed class HumanPlayer : IPlayer
             Enter(Phase.Waiting, frame);
             return;
         }
-        var can = match.sodaCan!.gameObject;
         var start = Canvas(match, RaceSceneCan(match));
         hand.down = true;
         hand.at = new Vector2(start.X, start.Y - ShakeStroke * MathF.Sin(MathF.Tau * _p.shakeHz * t));
-        _ = can;
     }
 
     /// <summary>Where the can stood on the title: the shake swings across it.</summary>
