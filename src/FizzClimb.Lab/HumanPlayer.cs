@@ -346,6 +346,8 @@ public sealed class HumanPlayer : IPlayer
                 case Seen.Warning: value = -50f; half = t.halfWidth + CanHalfWidth + 0.1f; break;
                 default: value = -120f; half = t.halfWidth + CanHalfWidth + 0.1f + _p.anticipation; dy = 0f; break; // the spike strikes where the can is
             }
+            // a spike sunk below its ready place has struck: the player sees it going
+            if (t.kind == Seen.Spike && t.y - seen.canY < SpikeStruck) continue;
             if (dy < -(t.halfHeight + CanHalfHeight)) continue;
             float overlap = t.halfHeight + CanHalfHeight;
             float enter = MathF.Max(dy - overlap, 0f) / climb;
@@ -379,6 +381,8 @@ public sealed class HumanPlayer : IPlayer
     }
 
     private const float LeanSeconds = 0.4f;
+    /// <summary>A spike's blade further below the can than its ready place (3 under) is sinking away.</summary>
+    private const float SpikeStruck = -3.3f;
 
     /// <summary>How far across the can gets in <paramref name="seconds"/> steered toward <paramref name="want"/>.</summary>
     private static float Path(float want, float vx, float top, float seconds)
