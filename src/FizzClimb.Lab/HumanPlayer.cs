@@ -14,12 +14,15 @@ public sealed class HumanPlayer : IPlayer
 {
     private const float Frame = 1f / 60f;
     private const int History = 90;
-    /// <summary>Lanes the player weighs, across the course.</summary>
-    private const float LaneMin = -2.8f, LaneStep = 0.2f;
-    private const int LaneCount = 29;
+    /// <summary>Lanes the player weighs, across the course: a person keeps off the very edges.</summary>
+    private const float LaneMin = -2.4f, LaneStep = 0.2f;
+    private const int LaneCount = 25;
     private const float CanHalfWidth = 0.35f, CanHalfHeight = 0.55f;
-    /// <summary>The target width a lane is aimed at with the pointer, world units (a little less than the can).</summary>
-    private const float AimWidth = 0.3f;
+    /// <summary>
+    /// The target width a lane is aimed at with the pointer, world units: the can leans in steps of 10 degrees
+    /// per 0.38 units of finger offset, so a finger within about a can's width of the lane does.
+    /// </summary>
+    private const float AimWidth = 0.6f;
     /// <summary>Effective width is 4.133 SD of the end points (Soukoreff &amp; MacKenzie 2004).</summary>
     private const float EffectiveWidthSds = 4.133f;
     /// <summary>The finger's stroke while shaking, canvas units either side of the can.</summary>
@@ -48,7 +51,7 @@ public sealed class HumanPlayer : IPlayer
     private float _pointerX = ScriptedInput.CanvasWidth / 2f;
     // keys
     private int _heldKey = -1;
-    private int _keySince;
+    private int _keySince, _keyUntil;
     private int _tapKey = -1;
 
     public HumanPlayer(PlayerProfile profile, Engine engine, int seed)
@@ -174,11 +177,9 @@ public sealed class HumanPlayer : IPlayer
             Enter(Phase.Waiting, frame);
             return;
         }
-        var can = match.sodaCan!.gameObject;
         var start = Canvas(match, RaceSceneCan(match));
         hand.down = true;
         hand.at = new Vector2(start.X, start.Y - ShakeStroke * MathF.Sin(MathF.Tau * _p.shakeHz * t));
-        _ = can;
     }
 
     /// <summary>Where the can stood on the title: the shake swings across it.</summary>
@@ -231,6 +232,14 @@ public sealed class HumanPlayer : IPlayer
             if (seen.flying) Decide(frame, rt, seen, hand);
             _nextDecision = frame + Math.Max(1, (int)MathF.Round(_p.updateSeconds * (0.8f + 0.4f * (float)_rng.NextDouble()) / Frame));
         }
+        if (_heldKey >= 0 && frame >= _keyUntil)
+        {
+            hand.keys[_heldKey] = false;
+            _heldKey = -1;
+            // the can swings back upright after a tap; the player waits to see where it ends up
+            float swing = MathF.Min(KeyTurnRate * (frame - _keySince) * Frame, KeyMaxLean) / KeyTurnRate;
+            _nextDecision = Math.Max(_nextDecision, frame + (int)MathF.Round((swing * 0.5f + _p.updateSeconds) / Frame));
+        }
         if (_p.control == Control.Mouse)
         {
             float u = Math.Clamp((frame - _moveStart) / (float)_moveFrames, 0f, 1f);
@@ -253,18 +262,18 @@ public sealed class HumanPlayer : IPlayer
         {
             var b = new System.Text.StringBuilder();
             for (int k = 0; k < seen.count; k++)
-                if (seen.things[k].kind is Seen.Blade or Seen.Jaw or Seen.Warning) b.Append($" {seen.things[k].kind}({seen.things[k].x:0.0},{seen.things[k].y - seen.canY:0.0})");
+                if (seen.things[k].kind is Seen.Blade or Seen.Jaw or Seen.Warning or Seen.Spike) b.Append($" {seen.things[k].kind}({seen.things[k].x:0.0},{seen.things[k].y - seen.canY:0.0})");
             Console.Error.WriteLine($"{frame} can {canX:0.00} vx {seen.canVx:0.0} vy {seen.canVy:0.0} lane {_lane:0.0} ptr {_pointerX:0} {b}");
         }
         if (_p.control == Control.Mouse)
         {
-            float offset = Math.Clamp(error * 1.8f - seen.canVx * 0.15f * _p.prediction, -1.95f, 1.95f);
-            if (MathF.Abs(error) < 0.08f) offset = 0f;
-            else if (MathF.Abs(offset) < 0.25f) offset = MathF.Sign(error) * 0.25f;
-            float target = CanvasX(canX + offset);
+            // the finger goes where the can should be, a little beyond it: the can leans toward a held finger
+            // and settles about 0.2 short of it, which a player soon sees and allows for
+            float beyond = MathF.Abs(error) > 0.1f ? MathF.Sign(error) * 0.25f : 0f;
+            float target = CanvasX(_lane + beyond);
             float unit = WorldPerCanvas();
             float width = AimWidth / unit;
-            if (MathF.Abs(target - _moveTo) < width * 0.5f) return;
+            if (MathF.Abs(target - _moveTo) < width * 0.25f) return;
             float from = _pointerX;
             float end = target + Gauss() * width / EffectiveWidthSds;
             float distance = MathF.Abs(end - from);
@@ -275,16 +284,44 @@ public sealed class HumanPlayer : IPlayer
             _moveFrames = Math.Max(1, (int)MathF.Round(mt / Frame));
             return;
         }
-        // keys: lean toward the lane, and let go early by what the player knows of the coast
-        float coast = seen.canVx * 0.3f * _p.prediction;
+        // keys: a tap long enough to carry the can over to the lane, as a player learns the can's swing; a tap
+        // under way runs its course (the hand was told how long before it began)
+        if (_heldKey >= 0) return;
+        float lean = MathF.Atan2(MathF.Abs(seen.canVx), MathF.Max(seen.canVy, 0.1f)) * 180f / MathF.PI;
+        float coast = seen.canVx * 0.5f * (lean / KeyTurnRate) * _p.prediction;
         float need = _lane - (canX + coast);
-        int want = need > 0.2f ? (int)Key.Right : need < -0.2f ? (int)Key.Left : -1;
-        if (want == _heldKey) return;
-        if (_heldKey >= 0 && (frame - _keySince) * Frame < _p.keyHoldSeconds) return;
-        if (_heldKey >= 0) hand.keys[_heldKey] = false;
-        _heldKey = want;
+        if (MathF.Abs(need) < KeyTolerance) return;
+        float speed = MathF.Max(MathF.Sqrt(seen.canVx * seen.canVx + seen.canVy * seen.canVy), 3f);
+        // the player's own feel for how far a tap carries the can is off by its judgement of distances
+        float judged = MathF.Abs(need) * MathF.Max(0.3f, 1f + Gauss() * _p.perceptionNoise);
+        float tap = TapFor(judged, speed);
+        if (tap < _p.keyHoldSeconds) tap = _p.keyHoldSeconds;
+        _heldKey = need > 0f ? (int)Key.Right : (int)Key.Left;
         _keySince = frame;
-        if (want >= 0) hand.keys[want] = true;
+        _keyUntil = frame + Math.Max(1, (int)MathF.Round(tap / Frame));
+        hand.keys[_heldKey] = true;
+    }
+
+    private const float KeyTurnRate = 100f, KeyMaxLean = 50f, KeyTolerance = 0.25f;
+
+    /// <summary>How far across a tap of <paramref name="seconds"/> carries a can flying at <paramref name="speed"/>: it leans over, then back.</summary>
+    private static float TapCarries(float seconds, float speed)
+    {
+        float lean = MathF.Min(KeyTurnRate * seconds, KeyMaxLean);
+        float back = lean / KeyTurnRate;
+        return speed * MathF.Sin(lean * 0.5f * MathF.PI / 180f) * (seconds + back);
+    }
+
+    private static float TapFor(float distance, float speed)
+    {
+        float lo = 0f, hi = 1.2f;
+        for (int i = 0; i < 20; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (TapCarries(mid, speed) < distance) lo = mid;
+            else hi = mid;
+        }
+        return hi;
     }
 
     private void ChooseLane(Snapshot seen, float canX)
@@ -309,6 +346,8 @@ public sealed class HumanPlayer : IPlayer
                 case Seen.Warning: value = -50f; half = t.halfWidth + CanHalfWidth + 0.1f; break;
                 default: value = -120f; half = t.halfWidth + CanHalfWidth + 0.1f + _p.anticipation; dy = 0f; break; // the spike strikes where the can is
             }
+            // a spike sunk below its ready place has struck: the player sees it going
+            if (t.kind == Seen.Spike && t.y - seen.canY < SpikeStruck) continue;
             if (dy < -(t.halfHeight + CanHalfHeight)) continue;
             float overlap = t.halfHeight + CanHalfHeight;
             float enter = MathF.Max(dy - overlap, 0f) / climb;
@@ -342,6 +381,8 @@ public sealed class HumanPlayer : IPlayer
     }
 
     private const float LeanSeconds = 0.4f;
+    /// <summary>A spike's blade further below the can than its ready place (3 under) is sinking away.</summary>
+    private const float SpikeStruck = -3.3f;
 
     /// <summary>How far across the can gets in <paramref name="seconds"/> steered toward <paramref name="want"/>.</summary>
     private static float Path(float want, float vx, float top, float seconds)

@@ -40,16 +40,18 @@ public sealed record RaceResult
     /// <summary>Blades and jaws that came into view less than 1.2 s before they could touch the can.</summary>
     public int lateWarnings;
     public float launchSpeed;
+    /// <summary>The element that knocked the can out, by its template's name (SawGate, HydraulicPress...).</summary>
+    public string koElement = "";
 
     public bool won => winner == "Player";
     public bool knockedOut => winner == "none";
     public bool rivalFirst => winner == "Computer";
 
-    public const string Header = "player,level,seed,winner,coins,coins_collected,multiplier,frames,race_s,ko_hazard,ko_height,ko_body,ko_hidden,early_warn_s,min_warn_s,late_warnings,launch_speed";
+    public const string Header = "player,level,seed,winner,coins,coins_collected,multiplier,frames,race_s,ko_hazard,ko_height,ko_body,ko_hidden,early_warn_s,min_warn_s,late_warnings,launch_speed,ko_element";
 
     public string ToCsv() => string.Join(',',
         player, I(level), I(seed), winner, I(coins), I(coinsCollected), I(multiplier), I(frames), F(raceSeconds),
-        koHazard, F(koHeight), koBody, koHidden ? "1" : "0", F(earlyWarn), F(minWarn), I(lateWarnings), F(launchSpeed));
+        koHazard, F(koHeight), koBody, koHidden ? "1" : "0", F(earlyWarn), F(minWarn), I(lateWarnings), F(launchSpeed), koElement);
 
     public static RaceResult FromCsv(string line)
     {
@@ -58,7 +60,7 @@ public sealed record RaceResult
         {
             player = w[0], level = P(w[1]), seed = P(w[2]), winner = w[3], coins = P(w[4]), coinsCollected = P(w[5]),
             multiplier = P(w[6]), frames = P(w[7]), raceSeconds = G(w[8]), koHazard = w[9], koHeight = G(w[10]), koBody = w[11],
-            koHidden = w[12] == "1", earlyWarn = G(w[13]), minWarn = G(w[14]), lateWarnings = P(w[15]), launchSpeed = G(w[16]),
+            koHidden = w[12] == "1", earlyWarn = G(w[13]), minWarn = G(w[14]), lateWarnings = P(w[15]), launchSpeed = G(w[16]), koElement = w.Length > 17 ? w[17] : "",
         };
     }
 
@@ -181,6 +183,8 @@ public static class LabRace
             _result.koHazard = o.GetComponentInParent<Spike>() != null ? "spike"
                 : o.GetComponentInParent<HydraulicPress>() != null || o.GetComponentInParent<Press>() != null ? "press"
                 : o.GetComponentInParent<Saw>() != null ? "saw" : "other";
+            var element = o.GetComponentInParent<Saw>()?.gameObject ?? o.GetComponentInParent<HydraulicPress>()?.gameObject ?? o.GetComponentInParent<Spike>()?.gameObject;
+            _result.koElement = element?.name ?? o.name;
             _result.koBody = first.body.gameObject == _match.sodaCan?.gameObject ? "can" : "clone";
             _result.koHidden = allHidden;
             float goal = _match.GoalHeight(_match.level);

@@ -85,6 +85,9 @@ public sealed class Spike : Component
 
     public void setUp(float time)
     {
+        // placed again before the last strike came: that strike is called off, so the new one waits its
+        // whole delay after the blade shows again rather than striking at once
+        CancelInvoke();
         delay = time;
         turning = false;
         updateCount = 0;

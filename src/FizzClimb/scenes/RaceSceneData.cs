@@ -12,7 +12,9 @@ public static partial class RaceSceneData
     public static class Match
     {
         public const float distanceToGoal = 300f;
-        public const float distancePerLevels = 40f;
+        /// <summary>Every five levels the race grows by this: 25 makes level 50 550 long, where 40 made it 700 and the
+        /// hazards met on the way, more than the hazards themselves, decided most races.</summary>
+        public const float distancePerLevels = 25f;
     }
 
     /// <summary>The main camera before any rig takes over.</summary>

@@ -168,6 +168,21 @@ public class SpikeTests
     }
 
     [Fact]
+    public void ASpikePlacedAgainBeforeItStruckWaitsItsWholeDelayFromTheNewPlacement()
+    {
+        using var rig = new Rig();
+        float readyUp = RaceSceneData.Course.spikeReadyUpSeconds;
+        rig.spike.setUp(1f);
+        rig.world.RunSeconds(readyUp + 0.6f); // ready, its strike due in 0.4 s
+        rig.spike.setUp(1f);
+        rig.world.RunSeconds(readyUp + 0.8f);
+        Assert.NotEqual(Spike.ThrustTrigger, rig.spike.animator!.currentState);
+        Assert.False(rig.spike.armed);
+        rig.world.RunSeconds(0.4f);
+        Assert.Equal(Spike.ThrustTrigger, rig.spike.animator!.currentState);
+    }
+
+    [Fact]
     public void TheHitboxRisesFromItsHidingHeightToTheReadyHeightUnderThePlayer()
     {
         using var rig = new Rig();
