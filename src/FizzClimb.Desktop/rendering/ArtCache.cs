@@ -12,7 +12,7 @@ namespace FizzClimb.Desktop.rendering;
 /// The finished art (the atlas's full-size level) kept in the user's cache folder, so a start needs no painting.
 /// The file is keyed by what paints it: <see cref="Version"/>, a hash of the painting code and the font taken
 /// when the program was built (<see cref="ArtSource.Hash"/>: any change to a file under rendering/ or to the
-/// font repaints), and the atlas's size and list of pictures. A file of the wrong size, key or pixel hash is
+/// font repaints), and the atlas's size and list of pictures; the key names the file. A file of the wrong size, key or pixel hash is
 /// repainted and written again; nothing about a bad cache stops the game. It is written to a temporary file
 /// and renamed into place, so a reader sees a whole file or none.
 /// </summary>
@@ -20,7 +20,14 @@ internal static class ArtCache
 {
     /// <summary>Raise to repaint every cache when the painting changes in a way the sources do not show.</summary>
     public const int Version = 1;
-    public const string FileName = "art.bin";
+    /// <summary>
+    /// The file of an atlas with that key: one a key, so builds that paint differently (two versions, or a
+    /// developer's branches) each keep theirs instead of painting over each other's.
+    /// </summary>
+    public static string FileName(ulong key) => $"art-{key:x16}.bin";
+
+    /// <summary>Cache files kept beside the newest one written; older ones are removed.</summary>
+    public const int OthersKept = 1;
     private static ReadOnlySpan<byte> Magic => "FZCLART\n"u8;
     private const int HeaderBytes = 8 + 4 + 4 + 4 + 8 + 8;
 
@@ -85,7 +92,7 @@ internal static class ArtCache
     {
         problem = null;
         if (folder == null) return null;
-        string path = Path.Combine(folder, FileName);
+        string path = Path.Combine(folder, FileName(key));
         FileStream? stream = null;
         try
         {
@@ -168,7 +175,7 @@ internal static class ArtCache
     {
         problem = null;
         if (folder == null) return null;
-        string target = Path.Combine(folder, FileName);
+        string target = Path.Combine(folder, FileName(key));
         // a name of its own per process: two copies starting at once never write into one file
         string temp = $"{target}.{Environment.ProcessId}.tmp";
         try
@@ -316,6 +323,7 @@ internal static class ArtCache
                 _stream.Write(HeaderFor(_hash));
                 _stream.Dispose();
                 File.Move(_temp, _target, overwrite: true);
+                RemoveOlder(Path.GetDirectoryName(_target)!, _target);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -323,6 +331,22 @@ internal static class ArtCache
                 problem = e.Message;
                 Discard();
                 return false;
+            }
+        }
+
+        /// <summary>Keeps <see cref="OthersKept"/> other cache files, the most recently written, beside the new one.</summary>
+        private static void RemoveOlder(string folder, string kept)
+        {
+            try
+            {
+                var others = new DirectoryInfo(folder).GetFiles("art-*.bin")
+                    .Where(f => f.FullName != Path.GetFullPath(kept) && f.LinkTarget == null)
+                    .OrderByDescending(f => f.LastWriteTimeUtc).Skip(OthersKept);
+                foreach (var f in others) f.Delete();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // an old cache left behind costs disk space only
             }
         }
 

@@ -9,7 +9,7 @@ public sealed class ArtCacheTests : IDisposable
     private const int W = 16, H = 4;
     private const ulong Key = 0x1234;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "fizzclimb-artcache-" + Guid.NewGuid().ToString("N"));
-    private string CachePath => Path.Combine(_dir, ArtCache.FileName);
+    private string CachePath => Path.Combine(_dir, ArtCache.FileName(Key));
 
     public void Dispose()
     {
@@ -51,7 +51,21 @@ public sealed class ArtCacheTests : IDisposable
         Store(Pixels(2));
         Store(pixels); // over an older cache
         Assert.Equal(pixels, Load(Key, W, H, out _));
-        Assert.Equal([ArtCache.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Equal([ArtCache.FileName(Key)], Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void EachKeyHasItsFile_AndOnlyTheNewestOtherIsKept()
+    {
+        Store(Pixels(1), key: 1);
+        Store(Pixels(2), key: 2);
+        var two = Pixels(3);
+        Store(two, key: 3);
+        Store(Pixels(4), key: 4);
+        Assert.Null(Load(1, W, H, out _));
+        Assert.Null(Load(2, W, H, out _));
+        Assert.Equal(two, Load(3, W, H, out _));
+        Assert.Equal(2, Directory.GetFiles(_dir).Length);
     }
 
     public static TheoryData<string> Damage => new() { "flipped pixel", "flipped header", "truncated", "longer", "empty", "other key", "other size", "folder", "fifo" };
