@@ -344,7 +344,7 @@ public sealed class HumanPlayer : IPlayer
                 case Seen.Blade: value = -100f; half = t.halfWidth + CanHalfWidth + 0.12f; break;
                 case Seen.Jaw: value = -100f; half = t.halfWidth + CanHalfWidth + 0.05f + _p.anticipation; break;
                 case Seen.Warning: value = -50f; half = t.halfWidth + CanHalfWidth + 0.1f; break;
-                default: value = -120f; half = t.halfWidth + CanHalfWidth + 0.1f + _p.anticipation; dy = 0f; break; // the spike strikes where the can is
+                default: value = -100f; half = t.halfWidth + CanHalfWidth + 0.15f; dy = 0f; break; // the spike strikes where the can is
             }
             // a spike sunk below its ready place has struck: the player sees it going
             if (t.kind == Seen.Spike && t.y - seen.canY < SpikeStruck) continue;

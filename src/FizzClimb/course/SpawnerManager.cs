@@ -170,6 +170,9 @@ public sealed class SpawnerManager : Component
             // a press never comes straight after a spike
             if (pool != null && pool == hydraulicPressSpawn && lastSpawnable != null && lastSpawnable == spikeSpawn)
                 pool = coinSpawn;
+            // nor does a spike meet a saw group: the spike waits under the can while the saws ask it to move
+            if (pool != null && lastSpawnable != null && (pool == spikeSpawn && lastSpawnable == sawSpawn || pool == sawSpawn && lastSpawnable == spikeSpawn))
+                pool = coinSpawn;
             if (pool != null && (pool == sawSpawn || pool == spikeSpawn || pool == hydraulicPressSpawn) && tooFastForHazards())
                 pool = coinSpawn;
         }

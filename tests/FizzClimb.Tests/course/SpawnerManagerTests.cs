@@ -175,12 +175,28 @@ public class SpawnStepTests
     }
 
     [Theory]
+    [InlineData("saw", "spike")]
+    [InlineData("spike", "saw")]
+    public void ASpikeAndASawGroupNeverComeOneAfterTheOther(string first, string then)
+    {
+        using var rig = new SpawnerRig(level: 30);
+        FakePool Pool(string name) => name == "saw" ? rig.saw : rig.spike;
+        rig.Only(Pool(first));
+        rig.Step();
+        rig.Only(Pool(then));
+        rig.Step();
+        Assert.Equal(1, rig.coin.spawns);
+        Assert.Same(rig.coin, rig.spawner.lastSpawnable);
+        rig.Step(); // after the coins, the same draw stands
+        Assert.Same(Pool(then), rig.spawner.lastSpawnable);
+    }
+
+    [Theory]
     // x of the saw group, pool placed next, its x, where it ends
     [InlineData(0.9f, "coin", 0.4f, -0.4f)]
     [InlineData(0.9f, "coin", -0.4f, -0.4f)]
     [InlineData(-0.9f, "coin", -0.4f, 0.4f)]
     [InlineData(0.9f, "powerUp", 1.2f, -1.2f)]
-    [InlineData(0.9f, "spike", 0.5f, 0.5f)]
     [InlineData(0.9f, "saw", 0.5f, 0.5f)]
     [InlineData(0f, "coin", 0.3f, -0.3f)]
     [InlineData(-0.5f, "coin", 0f, 0f)]
