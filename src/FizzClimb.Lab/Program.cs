@@ -11,7 +11,6 @@ usage: FizzClimb.Lab [--players all|NAME,...] [--levels 2-50|2,10,30] [--seeds N
 players: novice-mouse novice-keys casual-mouse casual-keys skilled-mouse skilled-keys autoplayer
 """;
 
-if (args.Length > 0 && args[0] == "--worker") return WorkerProcessRunner.Serve();
 
 string players = "all", levels = "2-50", outDir = "lab-out", name = "lab", title = "FizzClimb";
 int seeds = 20, firstSeed = 1, workers = Math.Max(1, Environment.ProcessorCount);

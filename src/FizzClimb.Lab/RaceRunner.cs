@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 
 namespace FizzClimb.Lab;
 
@@ -11,13 +9,8 @@ public interface IRaceRunner
 
 public static class RaceRunners
 {
-    /// <summary>
-    /// The one place that decides how races run side by side. Today races share the game's process-wide state
-    /// (singletons, the test overrides, the HUD's text tables), so each core gets a worker process of this
-    /// program. Once that state lives on each engine, this returns a runner that plays the jobs on threads of
-    /// this process (a Parallel.ForEach over the jobs calling <see cref="LabRace.Play"/>), and nothing else changes.
-    /// </summary>
-    public static IRaceRunner Create(int workers) => workers <= 1 ? new InlineRunner() : new WorkerProcessRunner(workers);
+    /// <summary>The one place that decides how races run side by side: on threads of this process, one a worker.</summary>
+    public static IRaceRunner Create(int workers) => workers <= 1 ? new InlineRunner() : new ThreadRunner(workers);
 }
 
 /// <summary>Plays every race here, one after another.</summary>
@@ -52,100 +45,54 @@ public sealed class InlineRunner : IRaceRunner
 }
 
 /// <summary>
-/// Starts N copies of this program with `--worker`; each reads its share of the jobs on stdin, plays them one
-/// after another and writes a CSV line per race on stdout, which this side gathers.
+/// Plays the jobs on N threads of this process, each with a data folder of its own. An engine keeps its state
+/// to itself and each race runs on one thread from start to end, so races side by side share nothing. The jobs
+/// are taken in order from one shared index, so the long ones (given first) spread over every thread.
 /// </summary>
-public sealed class WorkerProcessRunner : IRaceRunner
+public sealed class ThreadRunner : IRaceRunner
 {
-    private readonly int _workers;
+    private readonly int _threads;
 
-    public WorkerProcessRunner(int workers) => _workers = workers;
+    public ThreadRunner(int threads) => _threads = threads;
 
     public IReadOnlyList<RaceResult> Run(IReadOnlyList<RaceJob> jobs, Action<RaceResult> finished)
     {
-        int n = Math.Min(_workers, Math.Max(1, jobs.Count));
-        // the long races (high levels) are spread over every worker: deal the jobs out in turn
-        var shares = new List<RaceJob>[n];
-        for (int i = 0; i < n; i++) shares[i] = new List<RaceJob>();
-        for (int i = 0; i < jobs.Count; i++) shares[i % n].Add(jobs[i]);
+        int n = Math.Min(_threads, Math.Max(1, jobs.Count));
         var results = new List<RaceResult>(jobs.Count);
         var gate = new object();
-        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var threads = new List<Thread>();
-        foreach (var share in shares)
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        int next = -1;
+        var threads = new Thread[n];
+        for (int t = 0; t < n; t++)
         {
-            var t = new Thread(() =>
+            string dir = InlineRunner.WorkerDir() + "-" + t;
+            threads[t] = new Thread(() =>
             {
-                using var p = Start();
-                var feed = new Thread(() =>
+                try
                 {
-                    foreach (var j in share) p.StandardInput.WriteLine(j.ToString());
-                    p.StandardInput.Close();
-                });
-                feed.Start();
-                var err = p.StandardError.ReadToEndAsync();
-                string? line;
-                while ((line = p.StandardOutput.ReadLine()) != null)
-                {
-                    if (PlayerProfile.Find(line.Split(',')[0]) == null) continue; // a log line, not a result
-                    var r = RaceResult.FromCsv(line);
-                    lock (gate)
+                    for (int i; (i = Interlocked.Increment(ref next)) < jobs.Count && errors.IsEmpty;)
                     {
-                        results.Add(r);
-                        finished(r);
+                        var r = LabRace.Play(jobs[i], dir, out _);
+                        lock (gate)
+                        {
+                            results.Add(r);
+                            finished(r);
+                        }
                     }
                 }
-                p.WaitForExit();
-                feed.Join();
-                if (p.ExitCode != 0) errors.Enqueue($"a worker stopped with code {p.ExitCode}: {err.Result}");
-            });
-            t.Start();
-            threads.Add(t);
+                catch (Exception e)
+                {
+                    errors.Enqueue(e);
+                }
+                finally
+                {
+                    InlineRunner.TryDelete(dir);
+                }
+            }, maxStackSize: 4 << 20);
+            threads[t].Start();
         }
         foreach (var t in threads) t.Join();
-        if (!errors.IsEmpty) throw new InvalidOperationException(string.Join("\n", errors));
+        if (!errors.IsEmpty) throw new AggregateException(errors);
         return results;
-    }
-
-    private static Process Start()
-    {
-        var info = new ProcessStartInfo
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string host = Environment.ProcessPath ?? "dotnet";
-        info.FileName = host;
-        // under `dotnet lab.dll` the host needs the assembly; the apphost is the program itself
-        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            info.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        info.ArgumentList.Add("--worker");
-        info.Environment["DOTNET_TieredPGO"] = "1";
-        return Process.Start(info) ?? throw new InvalidOperationException("could not start a worker");
-    }
-
-    /// <summary>The worker's side: jobs on stdin, a CSV line per race on stdout.</summary>
-    public static int Serve()
-    {
-        string dir = InlineRunner.WorkerDir();
-        var output = Console.Out;
-        try
-        {
-            string? line;
-            while ((line = Console.In.ReadLine()) != null)
-            {
-                if (string.IsNullOrWhiteSpace(line)) continue;
-                var r = LabRace.Play(RaceJob.Parse(line), dir, out _);
-                output.WriteLine(r.ToCsv());
-                output.Flush();
-            }
-        }
-        finally
-        {
-            InlineRunner.TryDelete(dir);
-        }
-        return 0;
     }
 }
