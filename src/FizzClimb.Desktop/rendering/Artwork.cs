@@ -17,6 +17,8 @@ internal static class Artwork
     public const string Generic = "_box";
     public const string Fizz = "_fizz";
     public const string White = "_white";
+    /// <summary>A soft bubble of the backdrop: clear in the middle, a faint white towards a rim.</summary>
+    public const string BackdropBubble = "_backdrop_bubble";
 
     // palette
     private static readonly Color Ink = Hex(0x1F2440);
@@ -97,6 +99,12 @@ internal static class Artwork
                 p.Circle(36, 36, 10, Hex(0xFFFFFF, 1f));
             }),
             new(White, 32, 32, 100, 100, p => p.Rect(-10, -10, 120, 120, Hex(0xFFFFFF))),
+            // drawn up to about 250 pixels across in a tall window
+            new(BackdropBubble, 256, 256, 100, 100, p =>
+            {
+                p.Disc(50, 50, 50, Hex(0xFFFFFF, 0f), Hex(0xFFFFFF, 0.1f));
+                p.Ring(50, 50, 44, 50, Hex(0xFFFFFF, 0.1f));
+            }),
         };
         return list;
     }

@@ -43,6 +43,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Canvas> _canvases = new(16);
     private readonly Dictionary<TextLabel, TextRun> _runs = new(64);
     private readonly List<TextLabel> _forget = new(16);
+    // runs for labels not drawn before (a popup's first showing, a new scene's texts), so those frames allocate nothing
+    private readonly Stack<TextRun> _spareRuns = SpareRuns(64);
     private int _draws;
     private int _lastFrame = -1;
     private bool _disposed;
@@ -53,7 +55,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Vector2 _cam;
     private float _dt;
     private bool _advance;
-    private bool _pristine; // nothing drawn yet this frame but the clear
+    private bool _pristine; // nothing drawn yet this frame, and the window not cleared yet
+    private Color _clearColour;
+    private Colour _backdrop; // the colour a side panel lets through
 
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
@@ -107,7 +111,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var camera = engine.mainCamera;
         bool world = camera != null && !camera.gameObject.destroyed && camera.orthographicSize > 1e-4f;
         Rlgl.DisableBackfaceCulling();
-        Raylib.ClearBackground(Straight(world ? camera!.background : NoCameraColour));
+        // the clear waits for the first drawing: a backdrop that covers the game area is the clear itself
+        _backdrop = world ? camera!.background : NoCameraColour;
+        _clearColour = Straight(_backdrop);
         _pristine = true;
         if (world)
         {
@@ -136,6 +142,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _canvases.Count; i++)
             if (!_canvases[i].behindWorld) DrawCanvas(_canvases[i], screen.CanvasWidth);
         DrawBars();
+        Touch();
         Raylib.EndBlendMode();
 
         if (_draws % ForgetAfterDraws == 0) ForgetOldRuns();
@@ -144,11 +151,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Clears to the bars' colour and draws only the bars: what a frame costs before our drawing.</summary>
     public void DrawBare()
     {
-        Raylib.ClearBackground(Straight(BarColour));
+        Clear(Straight(BarColour));
     }
 
-    private static Color Straight(Colour c) => new((byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)255);
+    /// <summary>
+    /// Clears the window's colour to an opaque colour, as every frame starts. Nothing reads the depth buffer, and
+    /// with depth writes off the clear leaves it alone: a software renderer clears a multisampled depth buffer
+    /// slowly, about a third of a bare frame.
+    /// </summary>
+    public static void Clear(Color colour)
+    {
+        Rlgl.DisableDepthMask();
+        Raylib.ClearBackground(colour);
+    }
+
+    private static Color Straight(Colour c) => Geo.Straight(c);
 
     private void UseAtlas() => Geo.Use(_atlas.texture.Id, _atlas.whiteUv);
 
@@ -158,23 +175,44 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     private static void UsePlain() => Geo.Use(Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f));
 
+    /// <summary>Clears the window before the first thing drawn this frame.</summary>
+    private void Touch()
+    {
+        if (!_pristine) return;
+        _pristine = false;
+        Clear(_clearColour);
+    }
+
     /// <summary>
-    /// A large opaque rectangle is drawn with blending off: with multisampling, blending a whole screen
-    /// costs as much as the rest of a frame. The batch is drawn before and after so only this is affected.
+    /// Sizeable opaque rectangles are drawn with blending off: with multisampling, a software renderer blends
+    /// an area at several times the cost of filling it. The batch is drawn before and after so only these are
+    /// affected. Reserve room after this, as for any geometry.
     /// </summary>
-    private static void OpaqueGradient(float x, float y, float w, float h, Color top, Color bottom)
+    private static void BeginOpaque()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         UsePlain();
         Geo.Begin();
-        Geo.RectGradientV(x, y, w, h, top, bottom);
+    }
+
+    private static void EndOpaque()
+    {
         Geo.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    private bool Large(float w, float h) => w * h > 0.2f * _a.width * _a.height;
+    private static void OpaqueGradient(float x, float y, float w, float h, Color top, Color bottom)
+    {
+        BeginOpaque();
+        Geo.Reserve(1);
+        Geo.RectGradientV(x, y, w, h, top, bottom);
+        EndOpaque();
+    }
+
+    /// <summary>Worth a batch of its own without blending: a few percent of the game area.</summary>
+    private bool Sizeable(float w, float h) => w * h > 0.02f * _a.width * _a.height;
 
     // ---- gathering ----
 
@@ -246,7 +284,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawWorldItem(in WorldItem item)
     {
-        _pristine = false;
+        Touch();
         switch (item.kind)
         {
             case Kind.Sprite:
@@ -320,15 +358,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawPicture(Sprite sprite, Vector2 centre, float hw, float hh, float cos, float sin, bool flip, Colour tint,
         FillMethod fill, float amount)
     {
-        switch (sprite.name)
+        switch (sprite.shape)
         {
-            case "finish_line":
+            case SpriteShape.Checkers:
                 DrawCheckers(centre, hw, hh, cos, sin, tint);
                 return;
-            case "ui_backdrop":
+            case SpriteShape.Backdrop:
                 DrawBackdrop(centre, hw, hh, tint);
                 return;
+            case SpriteShape.Fill:
+                Fill(centre.X - hw, centre.Y - hh, 2f * hw, 2f * hh, tint);
+                return;
+            case SpriteShape.SidePanel:
+                DrawSidePanel(centre, hw, hh, tint);
+                return;
         }
+        Touch();
         UseAtlas();
         int index = _atlas.Find(sprite);
         if (index < 0) index = _atlas.genericCell;
@@ -368,6 +413,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var dark = Geo.Pm(Multiply(Ink, tint));
         int columns = Math.Max(2, (int)MathF.Round(hw / hh * 2f));
         float cw = 2f * hw / columns;
+        Touch();
         UsePlain();
         Geo.Begin();
         Geo.Reserve(columns * 2 + 2);
@@ -392,21 +438,59 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         float x = centre.X - hw, y = centre.Y - hh;
         Fill(x, y, 2f * hw, 2f * hh, tint);
-        // a few soft bubbles rising through it
-        var bubble = Geo.Pm(new Colour(1f, 1f, 1f, 0.1f * tint.a));
-        var clear = Geo.Pm(new Colour(1f, 1f, 1f, 0f));
+        if (tint.a >= 0.999f) _backdrop = tint;
+        if (tint.a <= 0.002f) return;
+        // a few soft bubbles rising through it, one quad of the atlas each
+        var col = Geo.Pm(new Colour(1f, 1f, 1f, tint.a));
+        var cell = _atlas.Cell(_atlas.bubbleCell);
+        float tw = SpriteAtlas.Width, th = _atlas.height;
+        var uv0 = new Vector2(cell.X / tw, cell.Y / th);
+        var uv1 = new Vector2((cell.X + cell.Width) / tw, (cell.Y + cell.Height) / th);
         float unit = MathF.Min(hw, hh);
-        UsePlain();
+        UseAtlas();
         Geo.Begin();
-        for (int i = 0; i < 7; i++)
+        Geo.Reserve(BackdropBubbles);
+        for (int i = 0; i < BackdropBubbles; i++)
         {
             float bx = x + 2f * hw * (0.12f + 0.13f * i + 0.05f * ((i * 7) % 3));
             float by = y + 2f * hh * (0.12f + 0.12f * ((i * 5) % 7));
             float br = unit * (0.08f + 0.05f * ((i * 3) % 4));
-            Geo.Ellipse(new Vector2(bx, by), br, br, clear, bubble);
-            Geo.Ring(new Vector2(bx, by), br * 0.88f, br, 0f, 360f, bubble);
+            Geo.QuadUv(new Vector2(bx - br, by - br), new Vector2(bx - br, by + br), new Vector2(bx + br, by + br), new Vector2(bx + br, by - br),
+                uv0, new Vector2(uv0.X, uv1.Y), uv1, new Vector2(uv1.X, uv0.Y), col, col, col, col);
         }
         Geo.End();
+    }
+
+    private const int BackdropBubbles = 7;
+    /// <summary>The side panel's lit rim: its share of the panel's width, and how much white lights it.</summary>
+    private const float PanelRimShare = 14f / 40f, PanelRimLight = 0.26f;
+
+    /// <summary>
+    /// A side panel: one opaque band, the tint over the backdrop's colour, with a lit rim on the side nearer the
+    /// window's edge, drawn with blending off (four blended layers an edge cost a tenth of a frame).
+    /// </summary>
+    private void DrawSidePanel(Vector2 centre, float hw, float hh, Colour tint)
+    {
+        Touch();
+        float x = centre.X - hw, y = centre.Y - hh, w = 2f * hw, h = 2f * hh, rim = w * PanelRimShare;
+        float a = Math.Clamp(tint.a, 0f, 1f), b = 1f - a;
+        var over = new Colour(tint.r * a + _backdrop.r * b, tint.g * a + _backdrop.g * b, tint.b * a + _backdrop.b * b);
+        var band = Geo.Pm(over);
+        var lit = Geo.Pm(new Colour(over.r + (1f - over.r) * PanelRimLight, over.g + (1f - over.g) * PanelRimLight,
+            over.b + (1f - over.b) * PanelRimLight));
+        BeginOpaque();
+        Geo.Reserve(2);
+        if (centre.X < _a.x + _a.width * 0.5f)
+        {
+            Geo.Rect(x, y, rim, h, lit);
+            Geo.Rect(x + rim, y, w - rim, h, band);
+        }
+        else
+        {
+            Geo.Rect(x, y, w - rim, h, band);
+            Geo.Rect(x + w - rim, y, rim, h, lit);
+        }
+        EndOpaque();
     }
 
     /// <summary>
@@ -420,17 +504,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (_pristine && x <= _a.x + 0.5f && y <= _a.y + 0.5f && x + w >= _a.x + _a.width - 0.5f && y + h >= _a.y + _a.height - 0.5f)
             {
-                Raylib.ClearBackground(Straight(colour));
+                _pristine = false;
+                Clear(Straight(colour));
                 return;
             }
-            if (Large(w, h))
+            Touch();
+            if (Sizeable(w, h))
             {
                 OpaqueGradient(x, y, w, h, col, col);
                 return;
             }
         }
+        Touch();
         UsePlain();
         Geo.Begin();
+        Geo.Reserve(1);
         Geo.Rect(x, y, w, h, col);
         Geo.End();
     }
@@ -460,11 +548,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             childFrame = UiFrame.Root(canvasWidth);
         }
         var image = o.GetComponent<UiImage>();
-        if (image != null && image.enabled)
-        {
-            DrawImage(image, placed, rect);
-            _pristine = false;
-        }
+        if (image != null && image.enabled) DrawImage(image, placed, rect);
         var label = o.GetComponent<TextLabel>();
         if (label != null && label.enabled) DrawText(label, placed, rect);
         var children = o.children;
@@ -514,6 +598,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     break;
                 }
                 var col = Geo.Pm(tint);
+                Touch();
                 UsePlain();
                 Geo.Begin();
                 Geo.Reserve(1);
@@ -528,6 +613,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (image.fillMethod == FillMethod.Horizontal) w *= amount;
                 else if (image.fillMethod == FillMethod.Vertical) { y += h * (1f - amount); h *= amount; }
                 if (w < 0.5f || h < 0.5f) return;
+                Touch();
                 bool turned = angle != 0f;
                 if (turned) Turn(centre, angle);
                 Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), Math.Clamp(image.cornerRadius, 0f, 1f), RoundSegments(MathF.Min(w, h)), Geo.Pm(tint));
@@ -538,6 +624,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 float w = 2f * hw, h = 2f * hh, line = MathF.Max(1f, image.lineWidth * _s);
                 if (w < 1f || h < 1f) return;
+                Touch();
                 bool turned = angle != 0f;
                 if (turned) Turn(centre, angle);
                 Raylib.DrawRectangleRoundedLinesEx(new Rectangle(centre.X - hw, centre.Y - hh, w, h), Math.Clamp(image.cornerRadius, 0f, 1f),
@@ -547,6 +634,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             case ImageShape.Circle:
             {
+                Touch();
                 bool clip = amount < 1f && image.fillMethod != FillMethod.None;
                 if (clip)
                 {
@@ -581,7 +669,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!_runs.TryGetValue(label, out var run))
         {
-            run = new TextRun();
+            run = _spareRuns.Count > 0 ? _spareRuns.Pop() : new TextRun();
+            run.version = -1;
+            run.text = null;
             _runs.Add(label, run);
         }
         var text = label.text;
@@ -596,7 +686,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawText(TextLabel label, (Vector2 min, Vector2 size) placed, UiRect? rect)
     {
-        _pristine = false;
+        Touch();
         if (label.colour.a <= 0.002f) return;
         var run = Run(label);
         if (run.count == 0) return;
@@ -648,11 +738,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawBars()
     {
         if (!_a.hasBars) return;
+        Touch();
         int windowWidth = Math.Max(Raylib.GetScreenWidth(), _a.x + _a.width);
         var bar = Geo.Pm(BarColour);
         var edge = Geo.Pm(new Colour(0f, 0f, 0f, 0.35f));
         UsePlain();
         Geo.Begin();
+        Geo.Reserve(4);
         Geo.Rect(0, _a.y, _a.x, _a.height, bar);
         Geo.Rect(_a.x + _a.width, _a.y, windowWidth - _a.x - _a.width, _a.height, bar);
         // a soft edge where the game meets the bars
@@ -669,8 +761,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _forget.Clear();
         foreach (var pair in _runs)
             if (_draws - pair.Value.lastSeen > ForgetAfterDraws) _forget.Add(pair.Key);
-        for (int i = 0; i < _forget.Count; i++) _runs.Remove(_forget[i]);
+        for (int i = 0; i < _forget.Count; i++)
+            if (_runs.Remove(_forget[i], out var run)) _spareRuns.Push(run);
         _forget.Clear();
+    }
+
+    private static Stack<TextRun> SpareRuns(int n)
+    {
+        var stack = new Stack<TextRun>(n);
+        for (int i = 0; i < n; i++) stack.Push(new TextRun());
+        return stack;
     }
 
     public void Dispose()

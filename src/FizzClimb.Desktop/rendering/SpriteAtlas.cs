@@ -26,7 +26,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     public Texture2D texture;
     public Vector2 whiteUv;
-    public int genericCell, fizzCell;
+    public int genericCell, fizzCell, bubbleCell;
     public int height { get; private set; }
 
     public IReadOnlyCollection<string> names => _byName.Keys;
@@ -129,6 +129,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
         genericCell = _byName[Artwork.Generic];
         fizzCell = _byName[Artwork.Fizz];
+        bubbleCell = _byName[Artwork.BackdropBubble];
         var white = _cells[_byName[Artwork.White]];
         whiteUv = new Vector2((white.X + white.Width * 0.5f) / Width, (white.Y + white.Height * 0.5f) / height);
     }
