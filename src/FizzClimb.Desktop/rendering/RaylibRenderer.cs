@@ -1,5 +1,6 @@
 using System.Numerics;
 using FizzClimb.Desktop.window;
+using FizzClimb.hazards;
 using FizzClimb.platform;
 using FizzClimb.scenes;
 using Raylib_cs;
@@ -32,6 +33,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int order;
         public Kind kind;
         public Component? component;
+        /// <summary>Degrees the picture turns on top of its object's own angle (a spinning saw).</summary>
+        public float turn;
     }
 
     private readonly GameFont _font;
@@ -54,6 +57,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private float _k, _s;
     private Vector2 _cam;
     private float _dt;
+    private double _time;
     private bool _advance;
     private bool _pristine; // nothing drawn yet this frame, and the window not cleared yet
     private Color _clearColour;
@@ -107,6 +111,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _advance = engine.time.frameCount != _lastFrame;
         _lastFrame = engine.time.frameCount;
         _dt = _advance ? engine.time.frameDeltaTime : 0f;
+        _time = engine.time.time;
 
         var camera = engine.mainCamera;
         bool world = camera != null && !camera.gameObject.destroyed && camera.orthographicSize > 1e-4f;
@@ -220,10 +225,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (!o.activeSelf || o.destroyed) return;
         var cs = o.components;
+        int first = _world.Count;
+        Spin? spin = null;
         for (int i = 0; i < cs.Count; i++)
         {
             switch (cs[i])
             {
+                case Spin s when s.enabled:
+                    spin = s;
+                    break;
                 case SpriteRenderer sr when sr.enabled && sr.sprite != null:
                     _world.Add(new WorldItem { order = sr.sortingOrder, kind = Kind.Sprite, component = sr });
                     break;
@@ -237,6 +247,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     _canvases.Add(cv);
                     break;
             }
+        }
+        if (spin != null)
+        {
+            float turn = spin.AngleAt(_time);
+            for (int i = first; i < _world.Count; i++)
+                if (_world[i].kind == Kind.Sprite) _world[i] = _world[i] with { turn = turn };
         }
         var children = o.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
@@ -300,7 +316,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 hh = MathF.Abs(hh);
                 var centre = WorldToWindow(o.drawnPosition);
                 if (!Visible(centre, (hw + hh) * 1.2f)) return;
-                float a = o.drawnAngle * Angles.Deg2Rad;
+                float a = (o.drawnAngle + item.turn) * Angles.Deg2Rad;
                 var tint = Multiply(sr.colour, sprite.tint);
                 if (tint.a <= 0f) return;
                 DrawPicture(sprite, centre, hw, hh, MathF.Cos(a), MathF.Sin(a), flip, tint, FillMethod.None, 1f);
