@@ -74,6 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         CanLabels.PaintedWrap[]? wraps = null)
     {
         Rlgl.DisableBackfaceCulling();
+        if (!MippedTexture.Direct) log?.Log("textures: filled through the window library's public calls, mipmaps by the driver");
         _labels = new CanLabels();
         // every skin's wrap is in place before the first frame rather than painted on the frame it first shows
         if (wraps != null) _labels.Prepare(wraps);
