@@ -31,6 +31,9 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     public IReadOnlyCollection<string> names => _byName.Keys;
 
+    /// <summary>The names of every painted picture, without painting them.</summary>
+    public static string[] PaintedNames() => Artwork.All().ConvertAll(p => p.name).ToArray();
+
     internal static SpriteAtlas Build(GameFont font, List<ArtPiece> pieces)
     {
         var atlas = new SpriteAtlas();

@@ -5,6 +5,7 @@ using FizzClimb.hazards;
 using FizzClimb.hud;
 using FizzClimb.persistence;
 using FizzClimb.platform;
+using FizzClimb.scenes;
 
 namespace FizzClimb.match;
 
@@ -273,7 +274,7 @@ public sealed class GameManager : Component
         spawnerManager?.stopSpawning();
         winningId = goal?.getWinningId() ?? Id.none;
         var wallet = CoinCountManager.instance!;
-        engine.audio.Play(winningId == Id.Player ? "win" : "lose");
+        engine.audio.Play(winningId == Id.Player ? Sounds.Win : Sounds.Lose);
         if (winningId == Id.none)
         {
             guiManager?.showFailedScreen();
@@ -307,7 +308,7 @@ public sealed class GameManager : Component
     {
         if (target != Id.Player || !running) return;
         var wallet = CoinCountManager.instance!;
-        engine.audio.Play("coin");
+        engine.audio.Play(Sounds.Coin);
         wallet.updateCoinCount(1);
         guiManager?.showCoinCombo();
         guiManager?.updateCoins(wallet.Coins);
@@ -351,7 +352,7 @@ public sealed class GameManager : Component
     public void gotItem(Id target)
     {
         if (target != Id.Player || !running) return;
-        engine.audio.Play("item");
+        engine.audio.Play(Sounds.Item);
         sodaCan?.gotItem();
         currentMultiplier++;
         guiManager?.updateSpeed(currentMultiplier);
@@ -360,7 +361,7 @@ public sealed class GameManager : Component
     public void gotPlastic(Id target)
     {
         if (target != Id.Player || !running) return;
-        engine.audio.Play("plastic");
+        engine.audio.Play(Sounds.Plastic);
         sodaCan?.slowDown();
         currentMultiplier--;
         guiManager?.updateSpeed(currentMultiplier);
@@ -369,7 +370,7 @@ public sealed class GameManager : Component
     public void gotBubble(Id target)
     {
         if (target != Id.Player || !running) return;
-        engine.audio.Play("bubble");
+        engine.audio.Play(Sounds.Bubble);
         sodaCan?.gotBubble();
         for (int i = 0; i < clones.Count; i++) clones[i].gotBubble();
         playerHasBubble = true;
