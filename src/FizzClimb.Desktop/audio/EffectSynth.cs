@@ -1,3 +1,5 @@
+using FizzClimb.scenes;
+
 namespace FizzClimb.Desktop.audio;
 
 /// <summary>
@@ -10,10 +12,16 @@ public static class EffectSynth
     /// <summary>The loudest any effect gets (of full scale), so several at once stay clean.</summary>
     public const float Peak = 0.42f;
 
-    public const string Coin = "coin", Combo = "combo", Launch = "launch", Hit = "hit", Item = "item", Bubble = "bubble",
-        Buy = "buy", Button = "button", Countdown = "countdown", Win = "win", Lose = "lose", Plastic = "plastic";
+    public const string Coin = Sounds.Coin, Combo = Sounds.Combo, Launch = Sounds.Launch, Hit = Sounds.Hit, Item = Sounds.Item,
+        Bubble = Sounds.Bubble, Buy = Sounds.Buy, Button = Sounds.Button, Countdown = Sounds.Countdown, Win = Sounds.Win,
+        Lose = Sounds.Lose, Plastic = Sounds.Plastic;
 
-    public static readonly string[] Names = [Coin, Combo, Launch, Hit, Item, Bubble, Buy, Button, Countdown, Win, Lose, Plastic];
+    /// <summary>The effects it makes, in the game's order; a test holds every sound the game names to it.</summary>
+    public static readonly string[] Names = Array.FindAll(Sounds.All, Makes);
+
+    /// <summary>Whether there is a recipe for <paramref name="name"/>.</summary>
+    public static bool Makes(string name) => name is Coin or Combo or Launch or Hit or Item or Bubble or Buy or Button or Countdown
+        or Win or Lose or Plastic;
 
     public static short[] Make(string name) => name switch
     {

@@ -17,6 +17,8 @@ internal static class Artwork
     public const string Generic = "_box";
     public const string Fizz = "_fizz";
     public const string White = "_white";
+    /// <summary>A soft bubble of the backdrop: clear in the middle, a faint white towards a rim.</summary>
+    public const string BackdropBubble = "_backdrop_bubble";
 
     // palette
     private static readonly Color Ink = Hex(0x1F2440);
@@ -42,6 +44,8 @@ internal static class Artwork
             new("saw", 256, 256, 100, 100, Saw),
             new("spike", 128, 384, 80, 240, Spike),
             new("spike_base", 256, 75, 120, 35, SpikeBase),
+            // the same along its length, so a short cell stretches to the whole shaft
+            new("spike_shaft", 32, 128, 32, 128, SpikeShaft),
             new("press_jaw_left", 512, 197, 260, 100, p => Jaw(p, false, false)),
             new("press_jaw_right", 512, 197, 260, 100, p => Jaw(p, true, false)),
             new("press_jaw_left_lit", 512, 197, 260, 100, p => Jaw(p, false, true)),
@@ -98,11 +102,26 @@ internal static class Artwork
                 p.Circle(36, 36, 10, Hex(0xFFFFFF, 1f));
             }),
             new(White, 32, 32, 100, 100, p => p.Rect(-10, -10, 120, 120, Hex(0xFFFFFF))),
+            // drawn up to about 250 pixels across in a tall window
+            new(BackdropBubble, 256, 256, 100, 100, p =>
+            {
+                p.Disc(50, 50, 50, Hex(0xFFFFFF, 0f), Hex(0xFFFFFF, 0.1f));
+                p.Ring(50, 50, 44, 50, Hex(0xFFFFFF, 0.1f));
+            }),
         };
         return list;
     }
 
     // ---- world ----
+
+    /// <summary>A round steel rod seen from the side, pale so the sprite's tint sets its grey.</summary>
+    private static void SpikeShaft(ArtPainter p)
+    {
+        p.Rect(0, -10, 32, 148, Hex(0x9AA0AA));
+        p.Rect(4, -10, 24, 148, Hex(0xD4D8DE));
+        p.Rect(10, -10, 8, 148, Hex(0xFFFFFF));
+        p.Rect(24, -10, 4, 148, Hex(0xB8BDC5));
+    }
 
     private static void CoinFace(ArtPainter p, bool outlined)
     {

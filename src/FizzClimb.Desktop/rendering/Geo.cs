@@ -29,6 +29,10 @@ internal static class Geo
             (byte)(Clamp01(c.b) * a * 255f + 0.5f), (byte)(a * 255f + 0.5f));
     }
 
+    /// <summary>A game colour as opaque bytes, alpha left out: for clearing.</summary>
+    public static Color Straight(Colour c) => new((byte)(Clamp01(c.r) * 255f + 0.5f), (byte)(Clamp01(c.g) * 255f + 0.5f),
+        (byte)(Clamp01(c.b) * 255f + 0.5f), (byte)255);
+
     /// <summary>Two colours multiplied channel by channel, then premultiplied.</summary>
     public static Color Pm(Colour c, Colour tint) =>
         Pm(new Colour(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));

@@ -9,7 +9,8 @@ namespace FizzClimb.Desktop.rendering;
 /// through a temporary copy of the whole texture) is left out, and so is any picture of the whole texture in
 /// memory: only its level <see cref="_coarse"/> is kept, a few kilobytes, to make the smallest levels from.
 /// Rectangles must lie on a grid of 2^alignLevel pixels. Where the graphics library's entry points cannot be
-/// reached, the texture is filled plainly and its mipmaps made by the driver.
+/// reached, or <see cref="PlainSwitch"/> is set to 1, the texture is filled plainly through the window library's
+/// public calls and its mipmaps made by the driver.
 /// </summary>
 internal sealed unsafe class MippedTexture : IDisposable
 {
@@ -24,6 +25,12 @@ internal sealed unsafe class MippedTexture : IDisposable
     private bool _disposed;
 
     public Texture2D texture;
+
+    /// <summary>Set to 1, textures are made without the window library's private GL entry points.</summary>
+    public const string PlainSwitch = "FIZZCLIMB_PLAIN_TEXTURES";
+
+    /// <summary>Whether textures are filled through the GL entry points read from the window library.</summary>
+    public static bool Direct => Gl.Ready;
 
     /// <param name="coverage">one byte a pixel, premultiplied white: drawn as (c, c, c, c), a quarter of RGBA's memory</param>
     public MippedTexture(int width, int height, int alignLevel, bool coverage = false)
@@ -216,6 +223,7 @@ internal sealed unsafe class MippedTexture : IDisposable
 
         static Gl()
         {
+            if (Environment.GetEnvironmentVariable(PlainSwitch) == "1") return;
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
             GenTextures = (delegate* unmanaged<int, uint*, void>)Entry(lib, "glad_glGenTextures");
             BindTexture = (delegate* unmanaged<uint, uint, void>)Entry(lib, "glad_glBindTexture");

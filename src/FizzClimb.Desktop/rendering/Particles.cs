@@ -32,6 +32,8 @@ public sealed class Particles
     private readonly Particle[] _pool = new Particle[Capacity];
     private readonly Dictionary<ParticleEmitter, Emitter> _emitters = new(64);
     private readonly List<ParticleEmitter> _forget = new(64);
+    // states of forgotten emitters, for the next new one: pooled objects come back often (a coin's sparkle)
+    private readonly Stack<Emitter> _spare = Spares(64);
     private readonly int[] _orders = new int[8];
     private uint _seed = 0x9E3779B9u;
     private int _frame;
@@ -68,7 +70,9 @@ public sealed class Particles
     {
         if (!_emitters.TryGetValue(e, out var state))
         {
-            state = new Emitter();
+            state = _spare.Count > 0 ? _spare.Pop() : new Emitter();
+            state.carry = 0f;
+            state.burstSerial = 0;
             _emitters.Add(e, state);
         }
         state.lastSeen = _frame;
@@ -144,12 +148,20 @@ public sealed class Particles
         return (p.size * (0.75f + 0.5f * t), p.colour.a * Math.Clamp(fade, 0f, 1f));
     }
 
+    private static Stack<Emitter> Spares(int n)
+    {
+        var stack = new Stack<Emitter>(n);
+        for (int i = 0; i < n; i++) stack.Push(new Emitter());
+        return stack;
+    }
+
     private void ForgetOld()
     {
         _forget.Clear();
         foreach (var pair in _emitters)
             if (_frame - pair.Value.lastSeen > ForgetAfterFrames) _forget.Add(pair.Key);
-        for (int i = 0; i < _forget.Count; i++) _emitters.Remove(_forget[i]);
+        for (int i = 0; i < _forget.Count; i++)
+            if (_emitters.Remove(_forget[i], out var state)) _spare.Push(state);
         _forget.Clear();
     }
 

@@ -26,10 +26,13 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     public Texture2D texture;
     public Vector2 whiteUv;
-    public int genericCell, fizzCell;
+    public int genericCell, fizzCell, bubbleCell;
     public int height { get; private set; }
 
     public IReadOnlyCollection<string> names => _byName.Keys;
+
+    /// <summary>The names of every painted picture, without painting them.</summary>
+    public static string[] PaintedNames() => Artwork.All().ConvertAll(p => p.name).ToArray();
 
     internal static SpriteAtlas Build(GameFont font, List<ArtPiece> pieces, DebugLog? log = null)
     {
@@ -89,6 +92,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
         genericCell = _byName[Artwork.Generic];
         fizzCell = _byName[Artwork.Fizz];
+        bubbleCell = _byName[Artwork.BackdropBubble];
         var white = _cells[_byName[Artwork.White]];
         whiteUv = new Vector2((white.X + white.Width * 0.5f) / Width, (white.Y + white.Height * 0.5f) / height);
     }

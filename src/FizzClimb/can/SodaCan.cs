@@ -1,4 +1,5 @@
 using FizzClimb.platform;
+using FizzClimb.scenes;
 
 namespace FizzClimb.can;
 
@@ -49,7 +50,7 @@ public sealed class SodaCan : Component
     /// <summary>A hazard's hit: a bubble takes it (true = the can is out of the race).</summary>
     public bool die()
     {
-        if (sodaLaunch != null && !isComputer) engine.audio.Play(hasBubble ? "bubble" : "hit");
+        if (sodaLaunch != null && !isComputer) engine.audio.Play(hasBubble ? Sounds.Bubble : Sounds.Hit);
         if (hasBubble)
         {
             sodaLaunch?.showHit();

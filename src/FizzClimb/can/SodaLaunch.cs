@@ -1,6 +1,7 @@
 using System.Numerics;
 using FizzClimb.match;
 using FizzClimb.platform;
+using FizzClimb.scenes;
 
 namespace FizzClimb.can;
 
@@ -88,7 +89,7 @@ public sealed class SodaLaunch : Component
     {
         launched = true;
         if (rigidBody2D != null) rigidBody2D.drag = FlightDrag;
-        if (!isComputer) engine.audio.Play("launch");
+        if (!isComputer) engine.audio.Play(Sounds.Launch);
         particles?.gameObject.SetActive(true); // the can is sealed until the fizz bursts out
     }
 

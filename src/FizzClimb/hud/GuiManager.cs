@@ -64,7 +64,6 @@ public sealed class GuiManager : Component
 
     // screen fitting and fading (scene data)
     public UiRect? panelRight, panelLeft;
-    public UiRect? panelRightOverlay, panelLeftOverlay;
     public UiRect? panelRightShadow, panelLeftShadow;
     public UiRect? hudContainer;
     public UiImage? coin;
@@ -285,8 +284,6 @@ public sealed class GuiManager : Component
         var panel = new Vector3(r, 1f, 1f);
         SetScale(panelRight, panel);
         SetScale(panelLeft, panel);
-        SetScale(panelLeftOverlay, panel);
-        SetScale(panelRightOverlay, panel);
         var shadow = new Vector3(r * ShadowWidthFactor, 1f, 1f);
         SetScale(panelLeftShadow, shadow);
         SetScale(panelRightShadow, shadow);

@@ -5,6 +5,7 @@ using FizzClimb.hazards;
 using FizzClimb.hud;
 using FizzClimb.persistence;
 using FizzClimb.platform;
+using FizzClimb.scenes;
 
 namespace FizzClimb.match;
 
@@ -290,7 +291,7 @@ public sealed class GameManager : Component
         // a knock-out pays nothing out: the coins picked up on the way are what it earned
         bool newBest = RecordsManager.instance?.recordRace(level, outcome, (float)(engine.time.time - launchTime), payout,
             outcome == RaceOutcome.KnockOut ? coinsCollected : payout) ?? false;
-        engine.audio.Play(winningId == Id.Player ? "win" : "lose");
+        engine.audio.Play(winningId == Id.Player ? Sounds.Win : Sounds.Lose);
         if (winningId == Id.none)
         {
             guiManager?.showFailedScreen(knockOutCause);
@@ -325,7 +326,7 @@ public sealed class GameManager : Component
     {
         if (target != Id.Player || !running) return;
         var wallet = CoinCountManager.instance!;
-        engine.audio.Play("coin");
+        engine.audio.Play(Sounds.Coin);
         wallet.updateCoinCount(1);
         guiManager?.showCoinCombo();
         guiManager?.updateCoins(wallet.Coins);
@@ -373,7 +374,7 @@ public sealed class GameManager : Component
     public void gotItem(Id target)
     {
         if (target != Id.Player || !running) return;
-        engine.audio.Play("item");
+        engine.audio.Play(Sounds.Item);
         sodaCan?.gotItem();
         currentMultiplier++;
         guiManager?.updateSpeed(currentMultiplier);
@@ -382,7 +383,7 @@ public sealed class GameManager : Component
     public void gotPlastic(Id target)
     {
         if (target != Id.Player || !running) return;
-        engine.audio.Play("plastic");
+        engine.audio.Play(Sounds.Plastic);
         sodaCan?.slowDown();
         currentMultiplier--;
         guiManager?.updateSpeed(currentMultiplier);
@@ -391,7 +392,7 @@ public sealed class GameManager : Component
     public void gotBubble(Id target)
     {
         if (target != Id.Player || !running) return;
-        engine.audio.Play("bubble");
+        engine.audio.Play(Sounds.Bubble);
         sodaCan?.gotBubble();
         for (int i = 0; i < clones.Count; i++) clones[i].gotBubble();
         playerHasBubble = true;

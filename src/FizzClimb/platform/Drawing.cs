@@ -2,19 +2,38 @@ using System.Numerics;
 
 namespace FizzClimb.platform;
 
+/// <summary>How a backend makes a picture: painted art found by its name, or shapes made at the size drawn.</summary>
+public enum SpriteShape
+{
+    Painted,
+    /// <summary>A plain box of the tint.</summary>
+    Fill,
+    /// <summary>Two rows of squares, light and dark, with a dark edge (a finish line).</summary>
+    Checkers,
+    /// <summary>A fill of the tint with a few soft bubbles rising through it.</summary>
+    Backdrop,
+    /// <summary>
+    /// An opaque band: the tint over the backdrop drawn before it (its transparency lets the backdrop's colour
+    /// through, nothing else), lit along the edge nearer the side of the screen.
+    /// </summary>
+    SidePanel,
+}
+
 /// <summary>
 /// A picture by name. The desktop backend draws each name as our own art; the game never draws.
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, Vector2 size, Colour? tint = null)
+    public Sprite(string name, Vector2 size, Colour? tint = null, SpriteShape shape = SpriteShape.Painted)
     {
         this.name = name;
         this.size = size;
         this.tint = tint ?? Colour.white;
+        this.shape = shape;
     }
 
     public string name { get; }
+    public SpriteShape shape { get; }
     /// <summary>Natural size: world units for sprite renderers, canvas units for UI images.</summary>
     public Vector2 size { get; }
     public Colour tint { get; }

@@ -4,8 +4,9 @@ using FizzClimb.platform;
 namespace FizzClimb.scenes;
 
 /// <summary>
-/// Every picture the game shows, by name. The desktop backend paints each name as our own art; a name it does
-/// not know is drawn as a plain tinted rounded box, so a new sprite never breaks a frame.
+/// Every picture the game shows, by name. The desktop backend paints each name as our own art, or makes the
+/// shape a sprite is marked with; a name it does not know is drawn as a plain tinted rounded box, so a new
+/// sprite never breaks a frame (and a test fails on it).
 /// World sprites are sized in world units, UI sprites in canvas units.
 /// </summary>
 public static class Art
@@ -27,7 +28,7 @@ public static class Art
     public static readonly Sprite MagnetItem = new("magnet_item", new Vector2(0.7f, 0.7f));
     public static readonly Sprite MagnetField = new("magnet_field", new Vector2(3f, 3f));
     public static readonly Sprite Plastic = new("plastic", new Vector2(0.8f, 0.8f));
-    public static readonly Sprite FinishLine = new("finish_line", new Vector2(7f, 0.6f));
+    public static readonly Sprite FinishLine = new("finish_line", new Vector2(7f, 0.6f), shape: SpriteShape.Checkers);
     public static readonly Sprite Sparkle = new("sparkle", new Vector2(0.6f, 0.6f));
     public static readonly Sprite Cloud = new("cloud", new Vector2(2.4f, 1.1f));
     public static readonly Sprite LaunchPad = new("launch_pad", new Vector2(2.2f, 0.5f));
@@ -62,7 +63,9 @@ public static class Art
     public static readonly Sprite Gift = new("ui_gift", new Vector2(140, 140));
     public static readonly Sprite Title = new("ui_title", new Vector2(620, 300));
     public static readonly Sprite MouseTracker = new("ui_touch_ring", new Vector2(110, 110));
-    public static readonly Sprite Backdrop = new("ui_backdrop", new Vector2(750, 1334));
+    public static readonly Sprite Backdrop = new("ui_backdrop", new Vector2(750, 1334), shape: SpriteShape.Backdrop);
     /// <summary>A side strip of the backdrop (a wall beside the course), tinted with the backdrop's colour.</summary>
-    public static readonly Sprite BackdropSide = new("ui_backdrop_side", new Vector2(64, 1334));
+    public static readonly Sprite BackdropSide = new("ui_backdrop_side", new Vector2(64, 1334), shape: SpriteShape.Fill);
+    /// <summary>A side panel framing the course, opaque over the backdrop; the backend lights its outer edge.</summary>
+    public static readonly Sprite SidePanel = new("ui_side_panel", new Vector2(40, 1334), shape: SpriteShape.SidePanel);
 }

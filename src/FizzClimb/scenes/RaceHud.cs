@@ -135,14 +135,11 @@ public static class RaceHud
         // shadows first so the panels draw over them; each part is scaled on its own by the fitting
         gui.panelLeftShadow = Shape(SideStrip("PanelLeftShadow", root, Left, Panels.shadowWidth), ImageShape.Rectangle, Colours.panelShadow)
             .GetComponent<UiRect>();
-        gui.panelLeft = Shape(SideStrip("PanelLeft", root, Left, Panels.width), ImageShape.Rectangle, Colours.panel).GetComponent<UiRect>();
-        gui.panelLeftOverlay = Shape(SideStrip("PanelLeftOverlay", root, Left, Panels.overlayWidth), ImageShape.Rectangle, Colours.panelOverlay)
-            .GetComponent<UiRect>();
+        // one opaque strip an edge, its glossy rim drawn with it
+        gui.panelLeft = Image(SideStrip("PanelLeft", root, Left, Panels.width), Art.SidePanel, Colours.panel).GetComponent<UiRect>();
         gui.panelRightShadow = Shape(SideStrip("PanelRightShadow", root, Right, Panels.shadowWidth), ImageShape.Rectangle, Colours.panelShadow)
             .GetComponent<UiRect>();
-        gui.panelRight = Shape(SideStrip("PanelRight", root, Right, Panels.width), ImageShape.Rectangle, Colours.panel).GetComponent<UiRect>();
-        gui.panelRightOverlay = Shape(SideStrip("PanelRightOverlay", root, Right, Panels.overlayWidth), ImageShape.Rectangle, Colours.panelOverlay)
-            .GetComponent<UiRect>();
+        gui.panelRight = Image(SideStrip("PanelRight", root, Right, Panels.width), Art.SidePanel, Colours.panel).GetComponent<UiRect>();
     }
 
     // ---- the race HUD ----

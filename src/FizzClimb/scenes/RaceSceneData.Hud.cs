@@ -41,7 +41,6 @@ public static partial class RaceSceneData
             public static readonly Colour textOutline = Colour.Hex(0x1E2A4A, 0.7f);
             public static readonly Colour heightShadow = Colour.Hex(0x1E2A4A, 0.45f);
             public static readonly Colour panel = Colour.Hex(0x7B61FF, 0.92f);
-            public static readonly Colour panelOverlay = new(1f, 1f, 1f, 0.26f);
             public static readonly Colour panelShadow = Colour.Hex(0x1E2A4A, 0.28f);
             /// <summary>The backdrop's colour before the charge and the climb tint it.</summary>
             public static readonly Colour backdrop = Colour.Hex(0x6FD3FF);
@@ -95,8 +94,6 @@ public static partial class RaceSceneData
         public static class Panels
         {
             public const float width = 40f;
-            /// <summary>The glossy rim along the screen edge.</summary>
-            public const float overlayWidth = 14f;
             public const float shadowWidth = 50f;
         }
 

@@ -1,5 +1,6 @@
 using FizzClimb.persistence;
 using FizzClimb.platform;
+using FizzClimb.scenes;
 
 namespace FizzClimb.shop;
 
@@ -9,8 +10,8 @@ namespace FizzClimb.shop;
 /// </summary>
 public sealed class VendingMachine : Component
 {
-    public const string BuySound = "buy";
-    public const string OpenSound = "button";
+    public const string BuySound = Sounds.Buy;
+    public const string OpenSound = Sounds.Button;
 
     // scene data
     public SceneObject? popUp;

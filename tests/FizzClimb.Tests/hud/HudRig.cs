@@ -91,8 +91,6 @@ internal sealed class HudRig : IDisposable
         g.coinFollowText = Label("ComboText", g.coinFollow);
         g.panelRight = Rect("PanelRight", 40f);
         g.panelLeft = Rect("PanelLeft", 40f);
-        g.panelRightOverlay = Rect("PanelRightOverlay", 14f);
-        g.panelLeftOverlay = Rect("PanelLeftOverlay", 14f);
         g.panelRightShadow = Rect("PanelRightShadow", 50f);
         g.panelLeftShadow = Rect("PanelLeftShadow", 50f);
         g.hudContainer = Rect("HudContainer", 100f);

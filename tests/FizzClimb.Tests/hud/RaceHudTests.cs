@@ -28,7 +28,7 @@ public class RaceHudTests
         using var _ = engine;
         var fields = typeof(GuiManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.FieldType.IsClass && f.FieldType != typeof(string)).ToList();
-        Assert.Equal(46, fields.Count); // the 31 texts, panels and screens, the 4 of the race result, "New best!", the failed line and its texts, and the 8 fitting and fading references
+        Assert.Equal(44, fields.Count); // the 31 texts, panels and screens, the 4 of the race result, "New best!", the failed line and its texts, and the 6 fitting and fading references
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var f in fields)
         {
@@ -103,7 +103,7 @@ public class RaceHudTests
 
         var rects = new List<UiRect>();
         overlay.GetComponentsInChildren(rects);
-        var shadowsAndPanels = new HashSet<UiRect> { g.panelLeft!, g.panelRight!, g.panelLeftOverlay!, g.panelRightOverlay!, g.panelLeftShadow!, g.panelRightShadow! };
+        var shadowsAndPanels = new HashSet<UiRect> { g.panelLeft!, g.panelRight!, g.panelLeftShadow!, g.panelRightShadow! };
         int checkedCount = 0;
         foreach (var r in rects)
         {

@@ -21,7 +21,7 @@ public class ScreenFitTests
         float exact = (float)w / h / 0.5622189f;
         Assert.Equal(r, exact, 3);
 
-        foreach (var panel in new[] { g.panelRight!, g.panelLeft!, g.panelLeftOverlay!, g.panelRightOverlay! })
+        foreach (var panel in new[] { g.panelRight!, g.panelLeft! })
             Assert.Equal(new Vector3(exact, 1f, 1f), panel.gameObject.localScale);
         foreach (var shadow in new[] { g.panelLeftShadow!, g.panelRightShadow! })
             Assert.Equal(new Vector3(exact * 1.04f, 1f, 1f), shadow.gameObject.localScale);
@@ -53,8 +53,8 @@ public class ScreenFitTests
         using var fresh = new HudRig(w1, h1);
         var g = rig.gui;
         var f = fresh.gui;
-        foreach (var (a, b) in new[] { (g.panelRight!, f.panelRight!), (g.panelLeft!, f.panelLeft!), (g.panelLeftOverlay!, f.panelLeftOverlay!),
-                     (g.panelRightOverlay!, f.panelRightOverlay!), (g.panelLeftShadow!, f.panelLeftShadow!), (g.panelRightShadow!, f.panelRightShadow!) })
+        foreach (var (a, b) in new[] { (g.panelRight!, f.panelRight!), (g.panelLeft!, f.panelLeft!),
+                     (g.panelLeftShadow!, f.panelLeftShadow!), (g.panelRightShadow!, f.panelRightShadow!) })
             Assert.Equal(b.gameObject.localScale, a.gameObject.localScale);
         var moved = g.hudContainer!.gameObject.localPosition;
         var expected = f.hudContainer!.gameObject.localPosition;

@@ -1,0 +1,261 @@
+using System.Numerics;
+using FizzClimb.Desktop.window;
+using FizzClimb.hazards;
+using FizzClimb.platform;
+using FizzClimb.scenes;
+using Raylib_cs;
+using Material = FizzClimb.platform.Material;
+using Mesh = FizzClimb.platform.Mesh;
+
+namespace FizzClimb.Desktop.rendering;
+
+/// <summary>
+/// What both passes draw with: pictures by their sprite (painted, or made in the shape the art table marks),
+/// plain rectangles, and the frame's clear, which waits for the first drawing so that a backdrop covering the
+/// game area is the clear itself.
+/// </summary>
+internal sealed class Pictures
+{
+    private static readonly Colour Ink = new(0.12f, 0.14f, 0.25f);
+
+    private readonly SpriteAtlas _atlas;
+    private GameArea _a;
+    private bool _pristine; // nothing drawn yet this frame, and the window not cleared yet
+    private Color _clearColour;
+    private Colour _backdrop; // the colour a side panel lets through
+
+    public Pictures(SpriteAtlas atlas) => _atlas = atlas;
+
+    /// <summary>Starts a frame in <paramref name="area"/>, to be cleared to <paramref name="background"/> unless a backdrop covers it.</summary>
+    public void BeginFrame(GameArea area, Colour background)
+    {
+        _a = area;
+        _backdrop = background;
+        _clearColour = Straight(background);
+        _pristine = true;
+    }
+
+    internal static Color Straight(Colour c) => Geo.Straight(c);
+
+    internal void UseAtlas() => Geo.Use(_atlas.texture.Id, _atlas.whiteUv);
+
+    /// <summary>
+    /// Plain shapes sample rlgl's 1 x 1 white texture: a software renderer fills large areas from it
+    /// noticeably faster than from a big mipmapped atlas.
+    /// </summary>
+    internal static void UsePlain() => Geo.Use(Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f));
+
+    /// <summary>Clears the window before the first thing drawn this frame.</summary>
+    internal void Touch()
+    {
+        if (!_pristine) return;
+        _pristine = false;
+        RaylibRenderer.Clear(_clearColour);
+    }
+
+    /// <summary>
+    /// Sizeable opaque rectangles are drawn with blending off: with multisampling, a software renderer blends
+    /// an area at several times the cost of filling it. The batch is drawn before and after so only these are
+    /// affected. Reserve room after this, as for any geometry.
+    /// </summary>
+    internal static void BeginOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        UsePlain();
+        Geo.Begin();
+    }
+
+    internal static void EndOpaque()
+    {
+        Geo.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    internal static void OpaqueGradient(float x, float y, float w, float h, Color top, Color bottom)
+    {
+        BeginOpaque();
+        Geo.Reserve(1);
+        Geo.RectGradientV(x, y, w, h, top, bottom);
+        EndOpaque();
+    }
+
+    /// <summary>Worth a batch of its own without blending: a few percent of the game area.</summary>
+    internal bool Sizeable(float w, float h) => w * h > 0.02f * _a.width * _a.height;
+
+    internal static Colour Multiply(Colour a, Colour b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    /// <summary>
+    /// A picture centred on a window point with half-size (hw, hh) in pixels, turned by the angle whose
+    /// cosine and sine are given (counter-clockwise), optionally filled only in part.
+    /// </summary>
+    internal void DrawPicture(Sprite sprite, Vector2 centre, float hw, float hh, float cos, float sin, bool flip, Colour tint,
+        FillMethod fill, float amount)
+    {
+        switch (sprite.shape)
+        {
+            case SpriteShape.Checkers:
+                DrawCheckers(centre, hw, hh, cos, sin, tint);
+                return;
+            case SpriteShape.Backdrop:
+                DrawBackdrop(centre, hw, hh, tint);
+                return;
+            case SpriteShape.Fill:
+                Fill(centre.X - hw, centre.Y - hh, 2f * hw, 2f * hh, tint);
+                return;
+            case SpriteShape.SidePanel:
+                DrawSidePanel(centre, hw, hh, tint);
+                return;
+        }
+        Touch();
+        UseAtlas();
+        int index = _atlas.Find(sprite);
+        if (index < 0) index = _atlas.genericCell;
+        var cell = _atlas.Cell(index);
+        float tw = SpriteAtlas.Width, th = _atlas.height;
+        float u0 = cell.X / tw, u1 = (cell.X + cell.Width) / tw, v0 = cell.Y / th, v1 = (cell.Y + cell.Height) / th;
+        // local corners, y up: left, right, bottom, top
+        float l = -hw, r = hw, b = -hh, t = hh;
+        if (fill == FillMethod.Horizontal)
+        {
+            r = l + 2f * hw * amount;
+            if (flip) u0 = u1 - (u1 - u0) * amount;
+            else u1 = u0 + (u1 - u0) * amount;
+        }
+        else if (fill == FillMethod.Vertical)
+        {
+            t = b + 2f * hh * amount;
+            v0 = v1 - (v1 - v0) * amount;
+        }
+        if (r - l <= 0.01f || t - b <= 0.01f) return;
+        if (flip) (u0, u1) = (u1, u0);
+        var col = Geo.Pm(tint);
+        Geo.Begin();
+        Geo.Reserve(1);
+        Geo.QuadUv(Corner(centre, l, t, cos, sin), Corner(centre, l, b, cos, sin), Corner(centre, r, b, cos, sin), Corner(centre, r, t, cos, sin),
+            new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), col, col, col, col);
+        Geo.End();
+    }
+
+    /// <summary>A local point (y up) of a shape turned counter-clockwise about its window centre (y down).</summary>
+    internal static Vector2 Corner(Vector2 centre, float x, float y, float cos, float sin) =>
+        new(centre.X + x * cos - y * sin, centre.Y - (x * sin + y * cos));
+
+    internal void DrawCheckers(Vector2 centre, float hw, float hh, float cos, float sin, Colour tint)
+    {
+        var light = Geo.Pm(tint);
+        var dark = Geo.Pm(Multiply(Ink, tint));
+        int columns = Math.Max(2, (int)MathF.Round(hw / hh * 2f));
+        float cw = 2f * hw / columns;
+        Touch();
+        UsePlain();
+        Geo.Begin();
+        Geo.Reserve(columns * 2 + 2);
+        // a dark edge round the strip, then the squares
+        float e = MathF.Max(1.5f, hh * 0.08f);
+        Geo.Quad(Corner(centre, -hw - e, hh + e, cos, sin), Corner(centre, -hw - e, -hh - e, cos, sin),
+            Corner(centre, hw + e, -hh - e, cos, sin), Corner(centre, hw + e, hh + e, cos, sin), dark);
+        for (int row = 0; row < 2; row++)
+        {
+            float y0 = row == 0 ? 0f : -hh, y1 = row == 0 ? hh : 0f;
+            for (int c = 0; c < columns; c++)
+            {
+                float x0 = -hw + c * cw, x1 = x0 + cw;
+                var col = ((c + row) & 1) == 0 ? light : dark;
+                Geo.Quad(Corner(centre, x0, y1, cos, sin), Corner(centre, x0, y0, cos, sin), Corner(centre, x1, y0, cos, sin), Corner(centre, x1, y1, cos, sin), col);
+            }
+        }
+        Geo.End();
+    }
+
+    internal void DrawBackdrop(Vector2 centre, float hw, float hh, Colour tint)
+    {
+        float x = centre.X - hw, y = centre.Y - hh;
+        Fill(x, y, 2f * hw, 2f * hh, tint);
+        if (tint.a >= 0.999f) _backdrop = tint;
+        if (tint.a <= 0.002f) return;
+        // a few soft bubbles rising through it, one quad of the atlas each
+        var col = Geo.Pm(new Colour(1f, 1f, 1f, tint.a));
+        var cell = _atlas.Cell(_atlas.bubbleCell);
+        float tw = SpriteAtlas.Width, th = _atlas.height;
+        var uv0 = new Vector2(cell.X / tw, cell.Y / th);
+        var uv1 = new Vector2((cell.X + cell.Width) / tw, (cell.Y + cell.Height) / th);
+        float unit = MathF.Min(hw, hh);
+        UseAtlas();
+        Geo.Begin();
+        Geo.Reserve(BackdropBubbles);
+        for (int i = 0; i < BackdropBubbles; i++)
+        {
+            float bx = x + 2f * hw * (0.12f + 0.13f * i + 0.05f * ((i * 7) % 3));
+            float by = y + 2f * hh * (0.12f + 0.12f * ((i * 5) % 7));
+            float br = unit * (0.08f + 0.05f * ((i * 3) % 4));
+            Geo.QuadUv(new Vector2(bx - br, by - br), new Vector2(bx - br, by + br), new Vector2(bx + br, by + br), new Vector2(bx + br, by - br),
+                uv0, new Vector2(uv0.X, uv1.Y), uv1, new Vector2(uv1.X, uv0.Y), col, col, col, col);
+        }
+        Geo.End();
+    }
+
+    internal const int BackdropBubbles = 7;
+    /// <summary>The side panel's lit rim: its share of the panel's width, and how much white lights it.</summary>
+    internal const float PanelRimShare = 14f / 40f, PanelRimLight = 0.26f;
+
+    /// <summary>
+    /// A side panel: one opaque band, the tint over the backdrop's colour, with a lit rim on the side nearer the
+    /// window's edge, drawn with blending off (four blended layers an edge cost a tenth of a frame).
+    /// </summary>
+    internal void DrawSidePanel(Vector2 centre, float hw, float hh, Colour tint)
+    {
+        Touch();
+        float x = centre.X - hw, y = centre.Y - hh, w = 2f * hw, h = 2f * hh, rim = w * PanelRimShare;
+        float a = Math.Clamp(tint.a, 0f, 1f), b = 1f - a;
+        var over = new Colour(tint.r * a + _backdrop.r * b, tint.g * a + _backdrop.g * b, tint.b * a + _backdrop.b * b);
+        var band = Geo.Pm(over);
+        var lit = Geo.Pm(new Colour(over.r + (1f - over.r) * PanelRimLight, over.g + (1f - over.g) * PanelRimLight,
+            over.b + (1f - over.b) * PanelRimLight));
+        BeginOpaque();
+        Geo.Reserve(2);
+        if (centre.X < _a.x + _a.width * 0.5f)
+        {
+            Geo.Rect(x, y, rim, h, lit);
+            Geo.Rect(x + rim, y, w - rim, h, band);
+        }
+        else
+        {
+            Geo.Rect(x, y, w - rim, h, band);
+            Geo.Rect(x + w - rim, y, rim, h, lit);
+        }
+        EndOpaque();
+    }
+
+    /// <summary>
+    /// A plain rectangle. The first thing drawn, opaque and covering the game area, is turned into the clear
+    /// itself: a software renderer clears a multisampled screen far faster than it fills one.
+    /// </summary>
+    internal void Fill(float x, float y, float w, float h, Colour colour)
+    {
+        var col = Geo.Pm(colour);
+        if (colour.a >= 0.999f)
+        {
+            if (_pristine && x <= _a.x + 0.5f && y <= _a.y + 0.5f && x + w >= _a.x + _a.width - 0.5f && y + h >= _a.y + _a.height - 0.5f)
+            {
+                _pristine = false;
+                RaylibRenderer.Clear(Straight(colour));
+                return;
+            }
+            Touch();
+            if (Sizeable(w, h))
+            {
+                OpaqueGradient(x, y, w, h, col, col);
+                return;
+            }
+        }
+        Touch();
+        UsePlain();
+        Geo.Begin();
+        Geo.Reserve(1);
+        Geo.Rect(x, y, w, h, col);
+        Geo.End();
+    }
+
+}

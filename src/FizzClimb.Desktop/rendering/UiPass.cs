@@ -1,0 +1,281 @@
+using System.Numerics;
+using FizzClimb.Desktop.window;
+using FizzClimb.hazards;
+using FizzClimb.platform;
+using FizzClimb.scenes;
+using Raylib_cs;
+using Material = FizzClimb.platform.Material;
+using Mesh = FizzClimb.platform.Mesh;
+
+namespace FizzClimb.Desktop.rendering;
+
+/// <summary>
+/// The canvases by their sorting order (those behind the world first, in their own turn), their images and
+/// texts laid out on the canvas, and the plain bars beside a game area narrower than the window.
+/// </summary>
+internal sealed unsafe class UiPass
+{
+    private readonly Pictures _pictures;
+    private readonly GameFont _font;
+    private readonly TextCache _text;
+    private readonly List<Canvas> _canvases = new(16);
+
+    // state of the frame under way
+    private GameArea _a;
+    private float _s;
+
+    public UiPass(Pictures pictures, GameFont font, TextCache text)
+    {
+        _pictures = pictures;
+        _font = font;
+        _text = text;
+    }
+
+    /// <summary>The canvases to draw this frame, filled by the world pass's walk.</summary>
+    public List<Canvas> canvases => _canvases;
+
+    public void Begin(GameArea area, float canvasScale)
+    {
+        _a = area;
+        _s = canvasScale;
+        _canvases.Clear();
+    }
+
+    /// <summary>Draws the canvases behind the world (or the others) in sorting order; sorts them first.</summary>
+    public void DrawCanvases(bool behindWorld, float canvasWidth)
+    {
+        if (behindWorld) SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].behindWorld == behindWorld) DrawCanvas(_canvases[i], canvasWidth);
+    }
+
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].sortingOrder > item.sortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = item;
+        }
+    }
+
+
+    private void DrawCanvas(Canvas canvas, float canvasWidth)
+    {
+        DrawUi(canvas.gameObject, UiFrame.Root(canvasWidth), canvasWidth, true);
+    }
+
+    private void DrawUi(SceneObject o, UiFrame frame, float canvasWidth, bool top)
+    {
+        if (!o.activeSelf || o.destroyed) return;
+        if (!top && o.GetComponent<Canvas>() != null) return; // a canvas of its own draws in its own turn
+        var rect = o.GetComponent<UiRect>();
+        (Vector2 min, Vector2 size) placed;
+        UiFrame childFrame;
+        if (rect != null)
+        {
+            placed = frame.Place(rect);
+            childFrame = frame.Child(rect, placed);
+        }
+        else
+        {
+            placed = (frame.min, frame.size);
+            childFrame = UiFrame.Root(canvasWidth);
+        }
+        var image = o.GetComponent<UiImage>();
+        if (image != null && image.enabled) DrawImage(image, placed, rect);
+        var label = o.GetComponent<TextLabel>();
+        if (label != null && label.enabled) DrawText(label, placed, rect);
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) DrawUi(children[i], childFrame, canvasWidth, false);
+    }
+
+    private Vector2 CanvasToWindow(Vector2 c) => new(_a.x + c.X * _s, _a.y + _a.height - c.Y * _s);
+
+    private void DrawImage(UiImage image, (Vector2 min, Vector2 size) placed, UiRect? rect)
+    {
+        var tint = image.shape == ImageShape.Sprite && image.sprite != null ? Pictures.Multiply(image.colour, image.sprite.tint) : image.colour;
+        if (tint.a <= 0.002f) return;
+        var (min, size) = placed;
+        bool flip = false;
+        if (size.X < 0) { min.X += size.X; size.X = -size.X; flip = true; }
+        if (size.Y < 0) { min.Y += size.Y; size.Y = -size.Y; }
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var pivotCanvas = rect != null ? min + size * rect.pivot : min + size * 0.5f;
+        var pivot = CanvasToWindow(pivotCanvas);
+        var centre = CanvasToWindow(min + size * 0.5f);
+        float hw = size.X * 0.5f * _s, hh = size.Y * 0.5f * _s;
+        float angle = image.gameObject.angle;
+        float a = angle * Angles.Deg2Rad;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        if (angle != 0f)
+        {
+            // turn about the pivot: the centre moves round it
+            var d = centre - pivot;
+            centre = pivot + new Vector2(d.X * cos + d.Y * sin, -d.X * sin + d.Y * cos);
+        }
+        float amount = image.fillMethod == FillMethod.None ? 1f : image.fillAmount;
+        if (amount <= 0f) return;
+        switch (image.shape)
+        {
+            case ImageShape.Sprite when image.sprite != null:
+                _pictures.DrawPicture(image.sprite, centre, hw, hh, cos, sin, flip, tint, image.fillMethod, amount);
+                break;
+            case ImageShape.Sprite:
+            case ImageShape.Rectangle:
+            {
+                float l = -hw, r = hw, b = -hh, t = hh;
+                if (image.fillMethod == FillMethod.Horizontal) r = l + 2f * hw * amount;
+                else if (image.fillMethod == FillMethod.Vertical) t = b + 2f * hh * amount;
+                if (angle == 0f)
+                {
+                    _pictures.Fill(centre.X + l, centre.Y - t, r - l, t - b, tint);
+                    break;
+                }
+                var col = Geo.Pm(tint);
+                _pictures.Touch();
+                Pictures.UsePlain();
+                Geo.Begin();
+                Geo.Reserve(1);
+                Geo.Quad(Pictures.Corner(centre, l, t, cos, sin), Pictures.Corner(centre, l, b, cos, sin), Pictures.Corner(centre, r, b, cos, sin), Pictures.Corner(centre, r, t, cos, sin), col);
+                Geo.End();
+                break;
+            }
+            case ImageShape.RoundedRectangle:
+            {
+                float w = 2f * hw, h = 2f * hh;
+                float x = centre.X - hw, y = centre.Y - hh;
+                if (image.fillMethod == FillMethod.Horizontal) w *= amount;
+                else if (image.fillMethod == FillMethod.Vertical) { y += h * (1f - amount); h *= amount; }
+                if (w < 0.5f || h < 0.5f) return;
+                _pictures.Touch();
+                bool turned = angle != 0f;
+                if (turned) Turn(centre, angle);
+                Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), Math.Clamp(image.cornerRadius, 0f, 1f), RoundSegments(MathF.Min(w, h)), Geo.Pm(tint));
+                if (turned) Rlgl.PopMatrix();
+                break;
+            }
+            case ImageShape.RoundedOutline:
+            {
+                float w = 2f * hw, h = 2f * hh, line = MathF.Max(1f, image.lineWidth * _s);
+                if (w < 1f || h < 1f) return;
+                _pictures.Touch();
+                bool turned = angle != 0f;
+                if (turned) Turn(centre, angle);
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(centre.X - hw, centre.Y - hh, w, h), Math.Clamp(image.cornerRadius, 0f, 1f),
+                    RoundSegments(MathF.Min(w, h)), line, Geo.Pm(tint));
+                if (turned) Rlgl.PopMatrix();
+                break;
+            }
+            case ImageShape.Circle:
+            {
+                _pictures.Touch();
+                bool clip = amount < 1f && image.fillMethod != FillMethod.None;
+                if (clip)
+                {
+                    float x = centre.X - hw, y = centre.Y - hh, w = 2f * hw, h = 2f * hh;
+                    if (image.fillMethod == FillMethod.Horizontal) w *= amount;
+                    else { y += h * (1f - amount); h *= amount; }
+                    Raylib.BeginScissorMode((int)x, (int)y, Math.Max(1, (int)MathF.Ceiling(w)), Math.Max(1, (int)MathF.Ceiling(h)));
+                }
+                var col = Geo.Pm(tint);
+                Pictures.UsePlain();
+                Geo.Begin();
+                Geo.Ellipse(centre, hw, hh, col, col);
+                Geo.End();
+                if (clip) Raylib.EndScissorMode();
+                break;
+            }
+        }
+    }
+
+    private static int RoundSegments(float sidePx) => Math.Clamp((int)(sidePx * 0.12f), 6, 24);
+
+    /// <summary>Turns what follows counter-clockwise about a window point, until PopMatrix.</summary>
+    private static void Turn(Vector2 about, float angleDeg)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(about.X, about.Y, 0f);
+        Rlgl.Rotatef(-angleDeg, 0f, 0f, 1f);
+        Rlgl.Translatef(-about.X, -about.Y, 0f);
+    }
+
+
+    private void DrawText(TextLabel label, (Vector2 min, Vector2 size) placed, UiRect? rect)
+    {
+        _pictures.Touch();
+        if (label.colour.a <= 0.002f) return;
+        var run = _text.Run(label, _font);
+        if (run.count == 0) return;
+        var (min, size) = placed;
+        if (size.X < 0) { min.X += size.X; size.X = -size.X; }
+        if (size.Y < 0) { min.Y += size.Y; size.Y = -size.Y; }
+        float yScale = MathF.Abs(label.gameObject.lossyScale.Y);
+        float px = label.fontSize * _s * (yScale > 0f ? yScale : 1f);
+        if (px < 1f) return;
+        float glyphScale = px / GameFont.BaseSize;
+        float lineHeight = px * 1.05f;
+        var topLeft = CanvasToWindow(new Vector2(min.X, min.Y + size.Y));
+        float w = size.X * _s, h = size.Y * _s;
+        float top = topLeft.Y + (h - run.lines * lineHeight) * 0.5f + px * 0.02f;
+        float angle = label.gameObject.angle;
+        bool turned = angle != 0f;
+        if (turned) Turn(CanvasToWindow(min + size * (rect?.pivot ?? new Vector2(0.5f, 0.5f))), angle);
+        if (label.outline > 0f)
+        {
+            var shadow = label.outlineColour;
+            DrawLines(run, topLeft.X, w, top + label.outline * _s, px, glyphScale, lineHeight, label.align,
+                Geo.Pm(shadow.WithAlpha(shadow.a * label.colour.a)));
+        }
+        DrawLines(run, topLeft.X, w, top, px, glyphScale, lineHeight, label.align, Geo.Pm(label.colour));
+        if (turned) Rlgl.PopMatrix();
+    }
+
+    private void DrawLines(TextRun run, float left, float width, float top, float px, float glyphScale, float lineHeight,
+        TextAlign align, Color colour)
+    {
+        fixed (int* cps = run.codepoints)
+        {
+            for (int l = 0; l < run.lines; l++)
+            {
+                int n = run.lineLength[l];
+                if (n == 0) continue;
+                float lw = run.lineWidth[l] * glyphScale;
+                float x = align switch
+                {
+                    TextAlign.Left => left,
+                    TextAlign.Right => left + width - lw,
+                    _ => left + (width - lw) * 0.5f,
+                };
+                _font.Draw(cps + run.lineStart[l], n, new Vector2(x, top + l * lineHeight), px, colour);
+            }
+        }
+    }
+
+    public void DrawBars()
+    {
+        if (!_a.hasBars) return;
+        _pictures.Touch();
+        int windowWidth = Math.Max(Raylib.GetScreenWidth(), _a.x + _a.width);
+        var bar = Geo.Pm(RaylibRenderer.BarColour);
+        var edge = Geo.Pm(new Colour(0f, 0f, 0f, 0.35f));
+        Pictures.UsePlain();
+        Geo.Begin();
+        Geo.Reserve(4);
+        Geo.Rect(0, _a.y, _a.x, _a.height, bar);
+        Geo.Rect(_a.x + _a.width, _a.y, windowWidth - _a.x - _a.width, _a.height, bar);
+        // a soft edge where the game meets the bars
+        var clear = Geo.Pm(new Colour(0f, 0f, 0f, 0f));
+        const float e = 6f;
+        Geo.Quad(new Vector2(_a.x, _a.y), new Vector2(_a.x, _a.y + _a.height), new Vector2(_a.x + e, _a.y + _a.height), new Vector2(_a.x + e, _a.y), edge, edge, clear, clear);
+        float rx = _a.x + _a.width;
+        Geo.Quad(new Vector2(rx - e, _a.y), new Vector2(rx - e, _a.y + _a.height), new Vector2(rx, _a.y + _a.height), new Vector2(rx, _a.y), clear, clear, edge, edge);
+        Geo.End();
+    }
+
+}
