@@ -450,9 +450,18 @@ public sealed class HostileHostTests : IDisposable
 
     private Process StartProgram(params string[] args) => StartProgram(null, args);
 
-    private Process StartProgram(Dictionary<string, string>? env, params string[] args)
+    /// <summary>
+    /// The game, with the quit signals at their defaults: a signal ignored by whoever started the tests (nohup,
+    /// a script's background job) is inherited as ignored, and the game rightly leaves it so, but here the tests
+    /// send it.
+    /// </summary>
+    private Process StartProgram(Dictionary<string, string>? env, params string[] args) => OperatingSystem.IsLinux()
+        ? Start(env, "env", ["--default-signal=HUP,INT,TERM", ProgramPath, .. args])
+        : Start(env, ProgramPath, args);
+
+    private Process Start(Dictionary<string, string>? env, string program, string[] args)
     {
-        var info = new ProcessStartInfo(ProgramPath)
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
