@@ -190,12 +190,11 @@ public sealed class HostileHostTests : IDisposable
     public void A_second_copy_on_the_same_folder_exits_with_code_1_and_reads_and_writes_nothing()
     {
         string dir = Path.Combine(_root, "data");
-        string idle = Path.Combine(_root, "idle.txt");
-        File.WriteAllText(idle, $"{ScriptedInput.MaxFrame} end\n");
         // the first copy waits on the title screen, where nothing is written after the match start's save;
-        // its trace says when it is there
+        // its trace says when it is there. Headless frames run as fast as the machine goes, so no number of
+        // them it could reach while this test is descheduled may end it: it is killed below
         string firstTrace = Path.Combine(_root, "first.csv");
-        var first = StartProgram("--headless", "--input", idle, "--data-dir", dir, "--trace", firstTrace);
+        var first = StartProgram("--headless", "--frames", $"{int.MaxValue}", "--data-dir", dir, "--trace", firstTrace);
         WaitForTrace(first, firstTrace, "Title", 1);
         // a save the second copy would set aside, were it to read it, and a file it would rewrite
         File.WriteAllBytes(Path.Combine(dir, "gamesave.save"), [1, 2, 3]);
@@ -357,7 +356,10 @@ public sealed class HostileHostTests : IDisposable
         return output.Trim();
     }
 
-    /// <summary>A level-2 race flown into the lead and paused there: it stands still until the signal comes, however late.</summary>
+    /// <summary>
+    /// A level-2 race flown into the lead and paused there: it stands still until the signal comes, however late
+    /// (it is run with no end of its own; headless, the paused frames come as fast as the machine goes).
+    /// </summary>
     private const string PausedRace = """
         10 down 375 700
         11 up
@@ -367,7 +369,6 @@ public sealed class HostileHostTests : IDisposable
         400-430 key left down
         900 key escape down
         901 key escape up
-        10000000 end
         """;
 
     [Fact]
@@ -379,20 +380,32 @@ public sealed class HostileHostTests : IDisposable
         File.WriteAllText(script, PausedRace);
         // one game a signal, side by side, each paused in flight with coins taken, so no race can end before its signal
         var games = signals.Select(s => StartProgram("--headless", "--level", "2", "--seed", "168", "--input", script,
-            "--report", "--data-dir", Path.Combine(_root, s.name), "--trace", Path.Combine(_root, s.name + ".csv"))).ToArray();
-        // each is signalled once its trace shows the pause menu up (the escape is read on frame 900)
-        for (int i = 0; i < games.Length; i++) WaitForTrace(games[i], Path.Combine(_root, signals[i].name + ".csv"), "RaceFlight", 902);
-        for (int i = 0; i < games.Length; i++) Assert.Equal(0, kill(games[i].Id, signals[i].number));
+            "--frames", $"{int.MaxValue}", "--report", "--data-dir", Path.Combine(_root, s.name),
+            "--trace", Path.Combine(_root, s.name + ".csv"))).ToArray();
+        // each is signalled as soon as its trace shows the pause menu up (the escape is read on frame 900)
+        var signalledAt = new int[games.Length];
+        for (int i = 0; i < games.Length; i++)
+        {
+            string trace = Path.Combine(_root, signals[i].name + ".csv");
+            WaitForTrace(games[i], trace, "RaceFlight", 902);
+            signalledAt[i] = LastFrame(trace);
+            Assert.Equal(0, kill(games[i].Id, signals[i].number));
+        }
 
         for (int i = 0; i < games.Length; i++)
         {
             var (game, name) = (games[i], signals[i].name);
+            // a lost signal is a bound of the game's own frames, counted from the signal (a paused game runs
+            // them as fast as the machine goes)
+            while (!game.WaitForExit(10))
+                Assert.False(LastFrame(Path.Combine(_root, name + ".csv")) > signalledAt[i] + ScriptedInput.MaxFrame,
+                    $"{name}: the game ran {ScriptedInput.MaxFrame} frames past its signal");
             game.WaitForExit();
             Assert.True(game.ExitCode == 0, $"{name}: exit code {game.ExitCode}");
             using var report = JsonDocument.Parse(game.StandardOutput.ReadToEnd().Split('\n').Last(l => l.StartsWith('{')));
             var root = report.RootElement;
             Assert.True(root.GetProperty("state").GetString() == "RaceFlight", $"{name}: the race was not under way");
-            Assert.True(root.GetProperty("frames").GetInt32() < ScriptedInput.MaxFrame, $"{name}: the script ran out before the signal");
+            Assert.True(root.GetProperty("frames").GetInt32() < int.MaxValue, $"{name}: the run ran out of frames before the signal");
             Assert.True(root.GetProperty("coinsCollected").GetInt32() > 0, $"{name}: no coins collected yet");
             Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(Path.Combine(_root, name, "gamesave.save")), out var save, out _));
             Assert.True(root.GetProperty("coins").GetInt32() == save!.numberOfCoins, $"{name}: the save holds {save.numberOfCoins} coins");
@@ -450,9 +463,18 @@ public sealed class HostileHostTests : IDisposable
 
     private Process StartProgram(params string[] args) => StartProgram(null, args);
 
-    private Process StartProgram(Dictionary<string, string>? env, params string[] args)
+    /// <summary>
+    /// The game, with the quit signals at their defaults: a signal ignored by whoever started the tests (nohup,
+    /// a script's background job) is inherited as ignored, and the game rightly leaves it so, but here the tests
+    /// send it.
+    /// </summary>
+    private Process StartProgram(Dictionary<string, string>? env, params string[] args) => OperatingSystem.IsLinux()
+        ? Start(env, "env", ["--default-signal=HUP,INT,TERM", ProgramPath, .. args])
+        : Start(env, ProgramPath, args);
+
+    private Process Start(Dictionary<string, string>? env, string program, string[] args)
     {
-        var info = new ProcessStartInfo(ProgramPath)
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -31,7 +31,12 @@ public sealed class ArtCacheTests : IDisposable
         w.Write(pixels.AsSpan(0, pixels.Length / 2));
         w.Write(pixels.AsSpan(pixels.Length / 2));
         Assert.True(w.Commit(out problem), problem);
+        // each store a minute after the last, as caches are written in runs apart: the file system's clock is
+        // coarse, and files written back to back on a fast machine share a time, so "newest" would be a toss-up
+        File.SetLastWriteTimeUtc(Path.Combine(_dir, ArtCache.FileName(key)), _clock = _clock.AddMinutes(1));
     }
+
+    private DateTime _clock = DateTime.UtcNow.AddDays(-1);
 
     /// <summary>The pixels read back through a band size other than the writer's, or null when refused.</summary>
     private byte[]? Load(ulong key, int width, int height, out string? problem)
