@@ -49,21 +49,12 @@ internal sealed unsafe class UiPass
             if (_canvases[i].behindWorld == behindWorld) DrawCanvas(_canvases[i], canvasWidth);
     }
 
-    private void SortCanvases()
-    {
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var item = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].sortingOrder > item.sortingOrder)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = item;
-        }
-    }
+    private void SortCanvases() => StableSort.ByOrder(_canvases, new CanvasOrder());
 
+    private readonly struct CanvasOrder : IDrawOrder<Canvas>
+    {
+        public int Of(in Canvas c) => c.sortingOrder;
+    }
 
     private void DrawCanvas(Canvas canvas, float canvasWidth)
     {

@@ -122,22 +122,12 @@ internal sealed class WorldPass
         for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
-    /// <summary>Insertion sort: stable (scene order breaks ties) and nearly free on an already sorted list.</summary>
-    private void SortWorld()
-    {
-        for (int i = 1; i < _world.Count; i++)
-        {
-            var item = _world[i];
-            int j = i - 1;
-            while (j >= 0 && _world[j].order > item.order)
-            {
-                _world[j + 1] = _world[j];
-                j--;
-            }
-            _world[j + 1] = item;
-        }
-    }
+    private void SortWorld() => StableSort.ByOrder(_world, new ItemOrder());
 
+    private readonly struct ItemOrder : IDrawOrder<WorldItem>
+    {
+        public int Of(in WorldItem item) => item.order;
+    }
 
     private Vector2 WorldToWindow(Vector3 w) =>
         new(_a.x + _a.width * 0.5f + (w.X - _cam.X) * _k, _a.y + _a.height * 0.5f - (w.Y - _cam.Y) * _k);
