@@ -455,9 +455,8 @@ public static class RaceHud
     private static (UiButton play, UiButton shop) BuildEndScreen(SceneObject root, GuiManager gui)
     {
         var panel = Stretch("EndScreen", root);
-        Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
-        var card = Node("Card", panel, EndScreen.card);
-        Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
+        Dim(panel);
+        var card = Card(panel, EndScreen.card, EndScreen.corner);
         card.AddComponent<KeepInside>().margin = EndScreen.margin;
         // the trophy only for a win, the medal for a loss: the result sets which shows
         var trophy = Node("Trophy", card, EndScreen.badge);
@@ -499,9 +498,8 @@ public static class RaceHud
     private static (UiButton play, UiButton shop) BuildFailedScreen(SceneObject root, GuiManager gui)
     {
         var panel = Stretch("FailedScreen", root);
-        Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim);
-        var card = Node("Card", panel, FailedScreen.card);
-        Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
+        Dim(panel);
+        var card = Card(panel, FailedScreen.card, EndScreen.corner);
         card.AddComponent<KeepInside>().margin = EndScreen.margin;
         var badge = Node("CrackBadge", card, EndScreen.badge);
         Shape(badge, ImageShape.Circle, Colours.coral);

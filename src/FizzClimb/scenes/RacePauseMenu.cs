@@ -17,9 +17,8 @@ public static class RacePauseMenu
         var menu = root.AddComponent<PauseMenu>();
 
         var panel = Stretch("PausePanel", root);
-        Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim, 0f);
-        var card = Node("Card", panel, P.card);
-        Shape(card, ImageShape.RoundedRectangle, Colours.cream, P.corner);
+        Dim(panel);
+        var card = Card(panel, P.card, P.corner);
         Label(Node("Header", card, P.header), P.headerText, Fonts.header, Colours.coral, Fonts.outline);
 
         var resume = Button(card, "Resume", P.resume, Colours.mint, P.resumeText);

@@ -26,9 +26,8 @@ public static class RaceRecords
         var records = root.AddComponent<RecordsCard>();
 
         var panel = Stretch("RecordsPanel", root);
-        Shape(Stretch("Dim", panel), ImageShape.Rectangle, Colours.dim, 0f);
-        var card = Node("Card", panel, R.card);
-        Shape(card, ImageShape.RoundedRectangle, Colours.cream, EndScreen.corner);
+        Dim(panel);
+        var card = Card(panel, R.card, EndScreen.corner);
         card.AddComponent<KeepInside>().margin = R.margin;
         Image(Node("Trophy", card, R.badge), Art.Trophy, Colours.white);
         Label(Node("Header", card, R.header), R.headerText, Fonts.header, Colours.coral, Fonts.outline);

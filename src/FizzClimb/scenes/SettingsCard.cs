@@ -27,8 +27,7 @@ public static class SettingsCard
         // the settings card
         var panel = Stretch("SettingsPanel", root);
         Blocker(panel);
-        var card = Node("Card", panel, S.card);
-        Shape(card, ImageShape.RoundedRectangle, Colours.cream, S.corner);
+        var card = Card(panel, S.card, S.corner);
         Label(Node("Header", card, S.header), S.headerText, Fonts.header, Colours.coral, Fonts.outline);
         var controls = new List<UiButton>();
 
@@ -81,8 +80,7 @@ public static class SettingsCard
         // how to play
         var help = Stretch("HelpPanel", root);
         Blocker(help);
-        var helpCard = Node("Card", help, H.card);
-        Shape(helpCard, ImageShape.RoundedRectangle, Colours.cream, S.corner);
+        var helpCard = Card(help, H.card, S.corner);
         Label(Node("Header", helpCard, H.header), H.headerText, Fonts.header, Colours.coral, Fonts.outline);
         menu.helpBody = Label(Node("Body", helpCard, H.body), "", H.font, Colours.ink, 0f, TextAlign.Left);
         var helpBack = Button(helpCard, "Back", H.back, Colours.sunny, H.backText, out _);
@@ -92,8 +90,7 @@ public static class SettingsCard
         // the question before a reset
         var reset = Stretch("ResetPanel", root);
         Blocker(reset);
-        var resetCard = Node("Card", reset, R.card);
-        Shape(resetCard, ImageShape.RoundedRectangle, Colours.cream, S.corner);
+        var resetCard = Card(reset, R.card, S.corner);
         Label(Node("Header", resetCard, R.header), R.headerText, Fonts.header * 0.8f, Colours.coral, Fonts.outline);
         Label(Node("Body", resetCard, R.body), R.bodyText, R.font, Colours.ink);
         var keep = Button(resetCard, "Keep", R.keep, Colours.mint, R.keepText, out _);

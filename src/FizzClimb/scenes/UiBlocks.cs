@@ -37,6 +37,18 @@ internal static class UiBlocks
         return image;
     }
 
+    /// <summary>The screen's dimming behind a card, over the whole panel.</summary>
+    public static UiImage Dim(SceneObject panel) =>
+        Shape(Stretch("Dim", panel), ImageShape.Rectangle, RaceSceneData.Hud.Colours.dim, 0f);
+
+    /// <summary>The rounded cream card a panel's content sits on.</summary>
+    public static SceneObject Card(SceneObject panel, Spot spot, float corner)
+    {
+        var card = Node("Card", panel, spot);
+        Shape(card, ImageShape.RoundedRectangle, RaceSceneData.Hud.Colours.cream, corner);
+        return card;
+    }
+
     public static UiImage Shape(SceneObject o, ImageShape shape, Colour colour, float corner = 0.25f)
     {
         var image = o.AddComponent<UiImage>();
