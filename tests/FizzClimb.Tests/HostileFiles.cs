@@ -127,7 +127,7 @@ public static class HostileFiles
                 RedirectStandardOutput = true,
             });
             if (p == null) return false;
-            if (!p.WaitForExit(10000)) return false;
+            p.WaitForExit(); // no time limit: a slow chattr on a loaded machine must not quietly skip the case
             return p.ExitCode == 0;
         }
         catch (System.ComponentModel.Win32Exception)

@@ -5,6 +5,7 @@ using FizzClimb.scenes;
 
 namespace FizzClimb.Tests.course;
 
+[Collection(WholeProcess.Name)]
 public class CourseAllocationTests
 {
     [Fact]

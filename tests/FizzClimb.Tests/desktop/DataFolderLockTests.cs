@@ -3,6 +3,8 @@ using FizzClimb.Desktop;
 namespace FizzClimb.Tests.desktop;
 
 /// <summary>The lock file as a hostile user may leave it: a link anywhere is never followed, and only a held lock means "already running".</summary>
+/// <remarks>Alone: the first cases run the program's command line here, which writes to this process's console.</remarks>
+[Collection(WholeProcess.Name)]
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "fizzclimb-lock-" + Guid.NewGuid().ToString("N"));

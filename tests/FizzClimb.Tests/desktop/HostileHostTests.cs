@@ -264,7 +264,9 @@ public sealed class HostileHostTests : IDisposable
             server = StartHelper("pulseaudio", "-n", $"--load=module-native-protocol-unix socket={socket} auth-anonymous=1",
                 "--load=module-null-sink", "--exit-idle-time=-1", "--daemonize=no", "--use-pid-file=no");
             env["PULSE_SERVER"] = "unix:" + socket;
-            while (!File.Exists(socket)) Assert.False(server.WaitForExit(10), "the sound server did not start");
+            // its answer to a client is its word that it is ready (the socket's file is made before it listens)
+            while (!Helper(env, "pactl", "-s", "unix:" + socket, "info").Contains("Server Name"))
+                Assert.False(server.WaitForExit(10), "the sound server did not start");
         }
         string dir = Path.Combine(root, "data");
         string trace = Path.Combine(root, "window.csv");
@@ -275,7 +277,10 @@ public sealed class HostileHostTests : IDisposable
         {
             // the game's stream on the server is its word that the sound is up
             while (!Helper(env, "pactl", "-s", "unix:" + socket, "list", "short", "sink-inputs").Contains("protocol-native"))
+            {
                 Assert.False(game.HasExited, "the game ended before its sound was up");
+                Assert.DoesNotContain("no sound device could be opened", Said(game));
+            }
         }
         // the quit path must make the save again
         string save = Path.Combine(dir, SaveManager.FileName);

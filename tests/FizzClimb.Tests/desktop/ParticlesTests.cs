@@ -4,6 +4,7 @@ using FizzClimb.platform;
 
 namespace FizzClimb.Tests.desktop;
 
+[Collection(WholeProcess.Name)]
 public sealed class ParticlesTests : IDisposable
 {
     private readonly Engine _engine = new(seed: 1);

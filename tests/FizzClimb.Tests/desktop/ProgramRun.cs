@@ -3,7 +3,10 @@ using FizzClimb.Desktop;
 
 namespace FizzClimb.Tests.desktop;
 
-/// <summary>The program run in this process as its command line would run it, with what it printed.</summary>
+/// <summary>
+/// The program run in this process as its command line would run it, with what it printed. It swaps the
+/// process's console, so only tests in <see cref="WholeProcess"/> use it.
+/// </summary>
 internal static class ProgramRun
 {
     /// <summary>Returns the exit code, what it printed and what it complained of.</summary>

@@ -6,6 +6,7 @@ using FizzClimb.Tests.course;
 
 namespace FizzClimb.Tests.hazards;
 
+[Collection(WholeProcess.Name)]
 public class PressTests
 {
     private sealed class Rig : IDisposable

@@ -8,6 +8,7 @@ using FizzClimb.Tests.match;
 namespace FizzClimb.Tests.hud;
 
 /// <summary>The note that names each power-up and hazard kind the first time one comes into view.</summary>
+[Collection(WholeProcess.Name)]
 public class FirstSightNotesTests
 {
     private static RaceRun Flying()

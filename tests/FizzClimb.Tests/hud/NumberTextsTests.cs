@@ -2,6 +2,7 @@ using FizzClimb.hud;
 
 namespace FizzClimb.Tests.hud;
 
+[Collection(WholeProcess.Name)]
 public class NumberTextsTests
 {
     [Theory]

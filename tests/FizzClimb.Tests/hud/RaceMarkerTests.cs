@@ -8,6 +8,7 @@ using FizzClimb.Tests.match;
 namespace FizzClimb.Tests.hud;
 
 /// <summary>The rival's mark on the progress bar, the charge gauge and the "You" marker, in the race scene.</summary>
+[Collection(WholeProcess.Name)]
 public class RaceMarkerTests
 {
     private const float Track = 236f;

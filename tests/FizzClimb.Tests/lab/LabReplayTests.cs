@@ -7,6 +7,8 @@ namespace FizzClimb.Tests.lab;
 /// The balance lab's races are worth what the real program makes of them: each race a model plays is written
 /// as an input script, and the program, replaying it headless, must reach the same end.
 /// </summary>
+/// <remarks>Alone: the replay runs the program's command line here, which writes to this process's console.</remarks>
+[Collection(WholeProcess.Name)]
 public class LabReplayTests
 {
     [Theory]

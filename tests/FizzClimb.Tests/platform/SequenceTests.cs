@@ -2,6 +2,7 @@ using FizzClimb.platform;
 
 namespace FizzClimb.Tests.platform;
 
+[Collection(WholeProcess.Name)]
 public class SequenceTests
 {
     private sealed class Host : Component { }

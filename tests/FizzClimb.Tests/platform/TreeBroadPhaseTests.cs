@@ -4,6 +4,7 @@ using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace FizzClimb.Tests.platform;
 
+[Collection(WholeProcess.Name)]
 public class TreeBroadPhaseTests
 {
     /// <summary>

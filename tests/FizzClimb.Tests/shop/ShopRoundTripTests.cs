@@ -8,6 +8,7 @@ using FizzClimb.shop;
 
 namespace FizzClimb.Tests.shop;
 
+[Collection(WholeProcess.Name)]
 public class ShopRoundTripTests : IDisposable
 {
     private static readonly DateTime Today = new(2025, 6, 14, 12, 0, 0, DateTimeKind.Local);
