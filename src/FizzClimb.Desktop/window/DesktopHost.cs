@@ -41,6 +41,9 @@ public static class DesktopHost
             return -1;
         }
         MemoryReturn.KeepBigBlocksApart();
+        // the font is rasterised while the window opens; it needs no window until it is uploaded
+        var glyphs = Task.Run(() => GameFont.Rasterise(GameFont.DefaultPath()));
+        var wraps = CanLabels.PaintAhead(RaylibRenderer.WrapsAtStart());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(o.width ?? remembered?.width ?? WindowSizing.ReferenceWidth,
@@ -52,10 +55,6 @@ public static class DesktopHost
             return -1;
         }
         StartupPhases.Mark("window");
-        // the font is rasterised and the wraps painted on other threads while the window is shown and the splash
-        // drawn; started before the window opened, they took the cores its opening needs and it came up later
-        var glyphs = Task.Run(() => GameFont.Rasterise(GameFont.DefaultPath()));
-        var wraps = CanLabels.PaintAhead(RaylibRenderer.WrapsAtStart());
 
         RaylibRenderer? renderer = null;
         RaylibAudioOutput? audio = null;
