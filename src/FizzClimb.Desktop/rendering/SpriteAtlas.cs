@@ -57,27 +57,10 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     private void Paint(GameFont font, List<ArtPiece> pieces, DebugLog? log)
     {
-        // shelf packing, tallest first
-        var order = new int[pieces.Count];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (a, b) => pieces[b].height.CompareTo(pieces[a].height));
-        _cells = new Rectangle[pieces.Count];
-        int x = 0, y = 0, shelf = 0;
-        foreach (int i in order)
-        {
-            var piece = pieces[i];
-            int w = piece.width + 2 * Pad, h = piece.height + 2 * Pad;
-            if (x + w > Width)
-            {
-                x = 0;
-                y += shelf;
-                shelf = 0;
-            }
-            _cells[i] = new Rectangle(x + Pad, y + Pad, piece.width, piece.height);
-            x += w;
-            shelf = Math.Max(shelf, h);
-        }
-        height = (y + shelf + 31) / 32 * 32; // on the grid the mipmaps are made on
+        var sizes = new (int width, int height)[pieces.Count];
+        for (int i = 0; i < sizes.Length; i++) sizes[i] = (pieces[i].width, pieces[i].height);
+        _cells = Pack(sizes, Width, Pad, out int used);
+        height = (used + 31) / 32 * 32; // on the grid the mipmaps are made on
 
         // Painted a band of rows at a time at twice the size, each band averaged down into the texture: the
         // supersampled picture never exists whole (it would take four times the texture's memory, twice over).
@@ -95,6 +78,49 @@ public sealed unsafe class SpriteAtlas : IDisposable
         bubbleCell = _byName[Artwork.BackdropBubble];
         var white = _cells[_byName[Artwork.White]];
         whiteUv = new Vector2((white.X + white.Width * 0.5f) / Width, (white.Y + white.Height * 0.5f) / height);
+    }
+
+    /// <summary>
+    /// Places the pictures, padded, longest side first, each where its top edge comes highest on the skyline of
+    /// those placed, against a step's left or right edge (leftmost on a tie). Shelves as tall as their tallest
+    /// picture left the room beside the short ones empty. Returns the cells, inside their padding, and the rows used.
+    /// </summary>
+    internal static Rectangle[] Pack((int width, int height)[] sizes, int width, int pad, out int used)
+    {
+        var order = new int[sizes.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        static int Long((int width, int height) s) => Math.Max(s.width, s.height);
+        // a total order, so the same pictures always land in the same cells (the art cache holds them there)
+        Array.Sort(order, (a, b) => Long(sizes[b]) != Long(sizes[a]) ? Long(sizes[b]).CompareTo(Long(sizes[a]))
+            : sizes[b].height != sizes[a].height ? sizes[b].height.CompareTo(sizes[a].height) : a.CompareTo(b));
+        var cells = new Rectangle[sizes.Length];
+        var sky = new int[width]; // the first free row of each column
+        used = 0;
+        foreach (int i in order)
+        {
+            int w = sizes[i].width + 2 * pad, h = sizes[i].height + 2 * pad;
+            if (w > width) throw new ArgumentException($"a picture {sizes[i].width} wide does not fit an atlas {width} wide");
+            int bestX = 0, bestY = int.MaxValue;
+            void Try(int x)
+            {
+                if (x < 0 || x + w > width) return;
+                int top = 0;
+                for (int k = x; k < x + w && top <= bestY; k++) top = Math.Max(top, sky[k]);
+                if (top < bestY || (top == bestY && x < bestX)) (bestX, bestY) = (x, top);
+            }
+            Try(0);
+            Try(width - w);
+            for (int x = 1; x < width; x++)
+                if (sky[x] != sky[x - 1])
+                {
+                    Try(x);
+                    Try(x - w);
+                }
+            for (int k = bestX; k < bestX + w; k++) sky[k] = bestY + h;
+            cells[i] = new Rectangle(bestX + pad, bestY + pad, sizes[i].width, sizes[i].height);
+            used = Math.Max(used, bestY + h);
+        }
+        return cells;
     }
 
     private void PaintInto(MippedTexture target, GameFont font, List<ArtPiece> pieces, ArtCache.Writer? cache, DebugLog? log)
