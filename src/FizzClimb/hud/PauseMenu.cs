@@ -43,7 +43,8 @@ public sealed class PauseMenu : Component
             }
             if (GameManager.instance is { state: RaceState.Title })
             {
-                settings.open();
+                // a card that already holds the title still (the records) takes the key to close itself
+                if (!engine.paused) settings.open();
                 return;
             }
         }

@@ -335,7 +335,7 @@ public static partial class RaceSceneData
             public const float lineHeight = 38f;
             public const string levelPrefix = "";
             public static readonly Spot emptyLine = Mid(TopCentre, 0f, -520f, 460f, 100f);
-            public const string emptyText = "No races yet:\nyour best results show here.";
+            public const string emptyText = "No finished races yet:\nyour best results show here.";
             public static readonly Spot close = Mid(BottomCentre, 0f, 80f, 280f, 110f);
             public const string closeText = "Close";
         }

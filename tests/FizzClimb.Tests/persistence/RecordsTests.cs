@@ -88,7 +88,7 @@ public class RecordsTests
         Assert.Equal("-10\n120", card.coins!.text);
         Assert.False(card.empty!.gameObject.activeSelf);
 
-        // Escape closes the card, and the pause menu stays shut
+        // Escape closes the card, and neither the pause menu nor the title's settings card opens with it
         race.engine.input.SetKey(FizzClimb.platform.Key.Escape, true);
         race.Step();
         race.engine.input.SetKey(FizzClimb.platform.Key.Escape, false);
@@ -96,6 +96,12 @@ public class RecordsTests
         Assert.False(card.isOpen);
         Assert.False(race.engine.paused);
         Assert.False(race.engine.FindObjectOfType<PauseMenu>()!.isOpen);
+        var settings = race.engine.FindObjectOfType<SettingsMenu>()!;
+        Assert.False(settings.isOpen);
+        // and the title is not left standing still behind a settings card closed later
+        settings.open();
+        settings.close();
+        Assert.False(race.engine.paused);
 
         race.match.startGame();
         card.open(); // only on the title
