@@ -211,7 +211,9 @@ public sealed class SpawnerManager : Component
     {
         if (hazardMaxClimb <= 0f) return false;
         var body = GameManager.instance?.sodaCan?.rigidBody2D;
-        return body != null && body.velocity.Y > hazardMaxClimb;
+        // by the can's whole speed, not its climb: a leaning can climbs slower, and climbs at its whole speed
+        // the moment it straightens, which the blade laid meanwhile did not allow for
+        return body != null && body.velocity.Length() > hazardMaxClimb;
     }
 
     /// <summary>An element standing far right (or whose first part does) would sit under the HUD.</summary>
