@@ -57,10 +57,11 @@ public static partial class RaceSceneData
         public static readonly Vector2 spikeShaftSize = new(0.32f, 6f);
 
         // the press: jaws leave a 3.1-unit opening; each closing (one for each racing can that enters) narrows
-        // it by 0.8, from one side or from both halfway, so the second can still finds 1.5 units
+        // it by 0.6, from one side or from both halfway, so the second can still finds 1.9 units (at 0.8 and 1.5
+        // the press knocked out the most players of any group past level 40)
         public const float pressJawX = 2.8f;
         public static readonly Vector2 pressJawCollider = new(2.5f, 0.8f);
-        public const float pressDistance = 0.8f;
+        public const float pressDistance = 0.6f;
         public const float pressSpeed = 6f;
         public const float pressTriggerY = -3.5f;
         /// <summary>Narrower than the course, so a mirror clone beyond the edge never closes the press.</summary>
