@@ -22,7 +22,8 @@ public sealed class SawSpawn : Spawnable
 
     public override void setLevel(int level) => spawnLevelLimit = LimitFor(level);
 
-    public static int LimitFor(int level) => level <= 10 ? 3 : level <= 15 ? 4 : level <= 20 ? 6 : 7;
+    // the gate comes five levels after the spike (26, not 21): the two together cost 22 to 35 points in one level
+    public static int LimitFor(int level) => level <= 10 ? 3 : level <= 15 ? 4 : level <= 25 ? 6 : 7;
 
     public override void spawn(Vector3 spawnPoint)
     {

@@ -85,7 +85,9 @@ public sealed class SpawnerManager : Component
         float saw = MathF.Min(level / 5 * 1.8f + 15f, 40f);
         float press = MathF.Min((level > 15 ? 1f : 0f) * ((level - 10) / 5 * 1.1f + 5f), 5f) * (roll > 40 ? 1f : 0f);
         float powerUp = MathF.Min((level > 1 ? 1f : 0f) * (level / 5 * 1.1f + 9f), 9f);
-        float spike = MathF.Min((level > 20 ? 1f : 0f) * ((level - 5) / 5 * 1.1f + 5f), 10f) * (roll <= 40 ? 1f : 0f);
+        // the spike comes in rare (1.8 at level 21) and grows 0.8 a level to 10 by level 32: at its old 8.3 from
+        // the first level it was most of a 20-to-35-point drop at level 21
+        float spike = MathF.Min((level > 20 ? 1f : 0f) * ((level - 20) * 0.8f + 1f), 10f) * (roll <= 40 ? 1f : 0f);
         float coin = MathF.Min(40f, 100f - saw - press - powerUp - spike);
         return (saw, coin, powerUp, spike, press);
     }
@@ -209,7 +211,9 @@ public sealed class SpawnerManager : Component
     {
         if (hazardMaxClimb <= 0f) return false;
         var body = GameManager.instance?.sodaCan?.rigidBody2D;
-        return body != null && body.velocity.Y > hazardMaxClimb;
+        // by the can's whole speed, not its climb: a leaning can climbs slower, and climbs at its whole speed
+        // the moment it straightens, which the blade laid meanwhile did not allow for
+        return body != null && body.velocity.Length() > hazardMaxClimb;
     }
 
     /// <summary>An element standing far right (or whose first part does) would sit under the HUD.</summary>

@@ -36,11 +36,11 @@ public static partial class RaceSceneData
         /// <summary>
         /// The rival's pace: the climb it keeps whatever it leans, so it finishes a level in the same time on
         /// every course and only a player who flies well beats it: 9.5 at level 2, a little below a can's cruise
-        /// of 11 (a player leans to steer, and leaning costs climb), rising to 10.2 by level 26.
+        /// of 11 (a player leans to steer, and leaning costs climb), rising to 10.0 by level 19 (10.2 by 26 won most late races against a player by keys).
         /// </summary>
         public const float computerBasePace = 9.44f;
         public const float computerPacePerLevel = 0.03f;
-        public const float computerMaxPace = 10.2f;
+        public const float computerMaxPace = 10.0f;
 
         /// <summary>
         /// The mirror clones stand as far to either side as a wrap-around moves the can (the course's width less

@@ -39,7 +39,9 @@ public static partial class RaceSceneData
 
         // the spike rides under the player: its tip rises into the bottom of the screen below where the player
         // is, waits, then thrusts up through that spot; the tracker mark shows along the bottom edge
-        public const float spikeDelay = 1.4f;
+        /// <summary>The wait after the ready-up: 0.6 + 1.1 s of warning, and the strike is over before the second
+        /// element after it arrives (at 1.4 s the strike fell while the can dodged the saws after it).</summary>
+        public const float spikeDelay = 1.1f;
         public const float spikeRiseSpeed = 14f;
         public const float spikeTrackingSpeed = 6f;
         public const float spikeHiddenY = -6f;
@@ -55,10 +57,11 @@ public static partial class RaceSceneData
         public static readonly Vector2 spikeShaftSize = new(0.32f, 6f);
 
         // the press: jaws leave a 3.1-unit opening; each closing (one for each racing can that enters) narrows
-        // it by 0.8, from one side or from both halfway, so the second can still finds 1.5 units
+        // it by 0.6, from one side or from both halfway, so the second can still finds 1.9 units (at 0.8 and 1.5
+        // the press knocked out the most players of any group past level 40)
         public const float pressJawX = 2.8f;
         public static readonly Vector2 pressJawCollider = new(2.5f, 0.8f);
-        public const float pressDistance = 0.8f;
+        public const float pressDistance = 0.6f;
         public const float pressSpeed = 6f;
         public const float pressTriggerY = -3.5f;
         /// <summary>Narrower than the course, so a mirror clone beyond the edge never closes the press.</summary>
@@ -87,8 +90,10 @@ public static partial class RaceSceneData
         /// <summary>
         /// Saw groups from easy to hard; the saw pool unlocks them with the level. A blade closes 0.75 units
         /// either side of its centre to a can's centre, every group leaves a lane of at least 0.3 units for it,
-        /// and rows that ask for a change of lane stand 4.5 units or more apart (the gate's 4.8, with windows
-        /// 0.9 wide beside its middle blade). No blade stands beyond ±2.0 unless it closes the edge on its own
+        /// and rows that ask for a change of lane stand 4.5 units or more apart (the gate's 5.6, so a can that
+        /// came through its wide lower lane has time to leave the middle). The diagonal's blades stand at ±1.7, leaving
+        /// a middle lane 1.9 wide: at ±1.4 it was what knocked out most new players on the first levels. The right
+        /// wall's magnet stands 3.4 below the blades, so its pull starts early enough to be steered against. No blade stands beyond ±2.0 unless it closes the edge on its own
         /// side (the gate's ±2.4 closes everything beyond ±1.65): the player's mirror clones
         /// stand 5.75 out, under the side panels, and a blade further out would knock out a can flying in what
         /// looks like open course on the far side. No blade stands more than 2.4
@@ -99,11 +104,11 @@ public static partial class RaceSceneData
         [
             new("SawSingle", [new(0f, 0f)]),
             new("SawTwin", [new(-2f, 0f), new(2f, 0f)]),
-            new("SawDiagonal", [new(-1.4f, -1.2f), new(1.4f, 1.2f)]),
+            new("SawDiagonal", [new(-1.7f, -1.2f), new(1.7f, 1.2f)]),
             new("SawWallLeft", [new(-2f, 0f), new(-1.2f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.4f)),
-            new("SawWallRight", [new(2f, 0f), new(1.2f, 0f), new(0.4f, 0f)], magnet: new Vector2(0.9f, -2.4f)),
+            new("SawWallRight", [new(2f, 0f), new(1.2f, 0f), new(0.4f, 0f)], magnet: new Vector2(0.9f, -3.4f)),
             new("SawSlalom", [new(-1.6f, -2.4f), new(1.6f, 0f), new(-1.6f, 2.4f)], plastic: new Vector2(0f, -4f)),
-            new("SawGate", [new(-2.4f, -2.4f), new(2.4f, -2.4f), new(0f, 2.4f)], plastic: new Vector2(0f, 0f)),
+            new("SawGate", [new(-2.4f, -3.2f), new(2.4f, -3.2f), new(0f, 2.4f)], plastic: new Vector2(0f, 0f)),
             new("SawMaze", [new(-2f, -2.2f), new(-1.5f, -2.2f), new(1f, -2.2f), new(-0.5f, 2.4f), new(2f, 2.4f)], magnet: new Vector2(-2.6f, 0f)),
         ];
 

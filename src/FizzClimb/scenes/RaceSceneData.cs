@@ -12,9 +12,9 @@ public static partial class RaceSceneData
     public static class Match
     {
         public const float distanceToGoal = 300f;
-        /// <summary>Every five levels the race grows by this: 25 makes level 50 550 long, where 40 made it 700 and the
-        /// hazards met on the way, more than the hazards themselves, decided most races.</summary>
-        public const float distancePerLevels = 25f;
+        /// <summary>Every five levels the race grows by this: 15 makes level 50 450 long (40 made it 700, 25 550): the
+        /// number of hazards met on the way, more than any one hazard, decided most of the late races.</summary>
+        public const float distancePerLevels = 15f;
     }
 
     /// <summary>The main camera before any rig takes over.</summary>

@@ -75,7 +75,8 @@ public class PoolTests
     [InlineData("saw", 15, 4)]
     [InlineData("saw", 16, 6)]
     [InlineData("saw", 20, 6)]
-    [InlineData("saw", 21, 7)]
+    [InlineData("saw", 25, 6)]
+    [InlineData("saw", 26, 7)]
     [InlineData("saw", 200, 7)]
     [InlineData("powerUp", 1, 2)]
     [InlineData("powerUp", 5, 2)]
@@ -113,8 +114,8 @@ public class PoolTests
     [Theory]
     [InlineData(10, 8, 3)]
     [InlineData(16, 8, 6)]
-    [InlineData(21, 8, 7)]
-    [InlineData(21, 5, 5)]
+    [InlineData(26, 8, 7)]
+    [InlineData(26, 5, 5)]
     public void TheSawPoolUnlocksHarderGroupsWithTheLevel(int level, int templates, int expected)
     {
         using var world = new CourseWorld(seed: 6);
