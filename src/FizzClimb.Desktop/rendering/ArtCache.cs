@@ -48,7 +48,7 @@ internal static class ArtCache
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (OperatingSystem.IsMacOS()) return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Caches", "fizzclimb");
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        // the base directory specification says a relative path is to be ignored
+        // a relative XDG_CACHE_HOME is not to be trusted: ignored, as desktops do
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "fizzclimb");
         return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "fizzclimb");
     }
