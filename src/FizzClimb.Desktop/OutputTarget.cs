@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
 using FizzClimb.persistence;
 using FizzClimb.platform;
+using FizzClimb.Desktop.files;
 using FizzClimb.Desktop.window;
 
 namespace FizzClimb.Desktop;
@@ -13,7 +13,7 @@ namespace FizzClimb.Desktop;
 public static class OutputTarget
 {
     /// <summary>The files the game keeps in its data folder; their .tmp and .bad copies are its own too.</summary>
-    public static readonly string[] OwnedNames = [SaveManager.FileName, Preferences.FileName, WindowState.FileName, DataFolderLock.FileName];
+    public static readonly string[] OwnedNames = [SaveManager.FileName, Records.FileName, Preferences.FileName, WindowState.FileName, DataFolderLock.FileName];
 
     /// <summary>Why <paramref name="path"/> cannot take the output, or null.</summary>
     public static string? Problem(string path, string dataDir)
@@ -69,31 +69,5 @@ public static class OutputTarget
             OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The path with every link resolved, or null when it does not exist or cannot be asked.</summary>
-    private static string? RealPath(string path)
-    {
-        if (OperatingSystem.IsWindows()) return null;
-        nint resolved = OperatingSystem.IsLinux() ? realpath_linux(path, 0) : realpath_other(path, 0);
-        if (resolved == 0) return null;
-        try
-        {
-            return Marshal.PtrToStringUTF8(resolved);
-        }
-        finally
-        {
-            if (OperatingSystem.IsLinux()) free_linux(resolved);
-            else free_other(resolved);
-        }
-    }
-
-    [DllImport("libc.so.6", EntryPoint = "realpath")]
-    private static extern nint realpath_linux([MarshalAs(UnmanagedType.LPUTF8Str)] string path, nint resolved);
-
-    [DllImport("libc.so.6", EntryPoint = "free")]
-    private static extern void free_linux(nint p);
-
-    [DllImport("libc", EntryPoint = "realpath")]
-    private static extern nint realpath_other([MarshalAs(UnmanagedType.LPUTF8Str)] string path, nint resolved);
-
-    [DllImport("libc", EntryPoint = "free")]
-    private static extern void free_other(nint p);
+    private static string? RealPath(string path) => OperatingSystem.IsWindows() ? null : Libc.RealPath(path);
 }

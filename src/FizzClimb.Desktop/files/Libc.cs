@@ -38,6 +38,22 @@ internal static class Libc
     public static int Flock(int fd, int operation) =>
         OperatingSystem.IsLinux() ? Linux.flock(fd, operation) : Mac.flock(fd, operation);
 
+    /// <summary>The path with every link resolved, or null when it does not exist or cannot be asked.</summary>
+    public static string? RealPath(string path)
+    {
+        nint resolved = OperatingSystem.IsLinux() ? Linux.realpath(path, 0) : Mac.realpath(path, 0);
+        if (resolved == 0) return null;
+        try
+        {
+            return Marshal.PtrToStringUTF8(resolved);
+        }
+        finally
+        {
+            if (OperatingSystem.IsLinux()) Linux.free(resolved);
+            else Mac.free(resolved);
+        }
+    }
+
     public static byte[] NullTerminated(string path)
     {
         int length = Encoding.UTF8.GetByteCount(path);
@@ -61,6 +77,12 @@ internal static class Libc
 
         [DllImport("libc.so.6", SetLastError = true)]
         public static extern int fstatfs(int fd, byte[] buffer);
+
+        [DllImport("libc.so.6")]
+        public static extern nint realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, nint resolved);
+
+        [DllImport("libc.so.6")]
+        public static extern void free(nint p);
     }
 
     public static class Mac
@@ -70,5 +92,11 @@ internal static class Libc
 
         [DllImport("libc", SetLastError = true)]
         public static extern int flock(int fd, int operation);
+
+        [DllImport("libc")]
+        public static extern nint realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, nint resolved);
+
+        [DllImport("libc")]
+        public static extern void free(nint p);
     }
 }

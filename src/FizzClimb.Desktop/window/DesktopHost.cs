@@ -293,29 +293,21 @@ public static class DesktopHost
     }
 
     /// <summary>
-    /// Writes the picture to a temporary file beside <paramref name="path"/>, flushed and renamed over it, so
-    /// a full disk leaves no torn picture and whatever stands at the name (a FIFO put there since) is replaced,
-    /// never written into.
+    /// Writes the picture as every file of ours is written: a temporary file beside <paramref name="path"/>,
+    /// flushed and renamed over it, so a full disk leaves no torn picture and whatever stands at the name (a FIFO
+    /// put there since) is replaced, never written into.
     /// </summary>
     public static bool WriteScreenshot(string path, byte[] png)
     {
         string full = Path.GetFullPath(path);
-        string temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(temp)!);
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                file.Write(png);
-                file.Flush(true);
-            }
-            File.Move(temp, full, overwrite: true);
+            new Storage(Path.GetDirectoryName(full) ?? ".").WriteAtomic(Path.GetFileName(full), png);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"fizzclimb: could not write the screenshot '{path}': {DataFolderCheck.Reason(e)}");
-            try { File.Delete(temp); } catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -82,7 +82,7 @@ public sealed class HostileHostTests : IDisposable
         { "--trace", "the save" }, { "--trace", "a set-aside save" }, { "--trace", "a temporary preferences file" },
         { "--trace", "a link to the save" }, { "--trace", "the save through a linked folder" }, { "--trace", "a FIFO" },
         { "--trace", "a device" }, { "--trace", "a folder" }, { "--trace", "a dangling link" }, { "--trace", "under a file" },
-        { "--screenshot", "the window file" }, { "--screenshot", "the lock" }, { "--screenshot", "a FIFO" }, { "--screenshot", "a folder" },
+        { "--trace", "the records" }, { "--screenshot", "the window file" }, { "--screenshot", "the lock" }, { "--screenshot", "a FIFO" }, { "--screenshot", "a folder" },
     };
 
     /// <summary>A trace or a picture aimed at the game's own files or at what is no regular file is refused before anything is written.</summary>
@@ -113,6 +113,7 @@ public sealed class HostileHostTests : IDisposable
             "a dangling link" => Path.Combine(_root, "dangling.csv"),
             "under a file" => Path.Combine(_root, "notes.txt", "trace.csv"),
             "the window file" => Path.Combine(dir, "window.txt"),
+            "the records" => Path.Combine(dir, Records.FileName),
             _ => Path.Combine(dir, DataFolderLock.FileName),
         };
         string fresh = Path.Combine(_root, "fresh");
