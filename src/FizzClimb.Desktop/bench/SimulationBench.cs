@@ -90,55 +90,48 @@ public static class SimulationBench
     public static AutoRaceResult RaceOnce(string dataDir, int level, int seed, Action<Engine>? eachFrame = null, float frame = Frame)
     {
         var result = new AutoRaceResult { level = level, seed = seed, frameSeconds = frame };
-        try
+        using var engine = new Engine(new Storage(dataDir), seed);
+        TestOverrides.Set(engine, new TestOverrides { level = level });
+        engine.input.isDesktop = true;
+        GameScenes.Register(engine);
+        engine.inputSource = new AutoPlayer(engine, seed);
+        var clock = Stopwatch.StartNew();
+        engine.LoadSceneNow(RaceScene.Name);
+        var match = GameManager.instance!;
+        int endedAt = -1;
+        int frameLimit = (int)(FrameLimit * (Frame / frame));
+        while (result.frames < frameLimit)
         {
-            using var engine = new Engine(new Storage(dataDir), seed);
-            TestOverrides.Set(engine, new TestOverrides { level = level });
-            engine.input.isDesktop = true;
-            GameScenes.Register(engine);
-            engine.inputSource = new AutoPlayer(engine, seed);
-            var clock = Stopwatch.StartNew();
-            engine.LoadSceneNow(RaceScene.Name);
-            var match = GameManager.instance!;
-            int endedAt = -1;
-            int frameLimit = (int)(FrameLimit * (Frame / frame));
-            while (result.frames < frameLimit)
+            BenchRun.ThrowIfStopping();
+            bool flying = match.state is RaceState.RaceFlight or RaceState.TutorialFlight;
+            int roots = engine.roots.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Frame(frame);
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            result.frames++;
+            if (flying && match.state is RaceState.RaceFlight or RaceState.TutorialFlight)
             {
-                BenchRun.ThrowIfStopping();
-                bool flying = match.state is RaceState.RaceFlight or RaceState.TutorialFlight;
-                int roots = engine.roots.Count;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                engine.Frame(frame);
-                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-                result.frames++;
-                if (flying && match.state is RaceState.RaceFlight or RaceState.TutorialFlight)
+                result.flightFrames++;
+                result.flightBytes += spent;
+                // a frame in which a pool made a new instance is part of the warm-up, whenever it comes
+                if (result.flightFrames > WarmUpFlightFrames && engine.roots.Count == roots)
                 {
-                    result.flightFrames++;
-                    result.flightBytes += spent;
-                    // a frame in which a pool made a new instance is part of the warm-up, whenever it comes
-                    if (result.flightFrames > WarmUpFlightFrames && engine.roots.Count == roots)
-                    {
-                        result.warmFlightBytes += spent;
-                        result.warmFlightFrames++;
-                    }
+                    result.warmFlightBytes += spent;
+                    result.warmFlightFrames++;
                 }
-                eachFrame?.Invoke(engine);
-                if (match.state == RaceState.Ended && endedAt < 0) endedAt = result.frames;
-                if (endedAt >= 0 && result.frames - endedAt >= 30) break; // let the end screen settle
             }
-            result.wallSeconds = clock.Elapsed.TotalSeconds;
-            result.ended = match.state == RaceState.Ended;
-            result.winner = match.winningId;
-            result.coinsCollected = match.coinsCollected;
-            result.multiplier = match.currentMultiplier;
-            result.levelAfter = match.level;
-            engine.Quit();
-            result.balance = CoinCountManager.instance?.Coins ?? 0;
+            eachFrame?.Invoke(engine);
+            if (match.state == RaceState.Ended && endedAt < 0) endedAt = result.frames;
+            if (endedAt >= 0 && result.frames - endedAt >= 30) break; // let the end screen settle
         }
-        finally
-        {
-            // the overrides went with the engine
-        }
+        result.wallSeconds = clock.Elapsed.TotalSeconds;
+        result.ended = match.state == RaceState.Ended;
+        result.winner = match.winningId;
+        result.coinsCollected = match.coinsCollected;
+        result.multiplier = match.currentMultiplier;
+        result.levelAfter = match.level;
+        engine.Quit();
+        result.balance = CoinCountManager.instance?.Coins ?? 0;
         return result;
     }
 }
