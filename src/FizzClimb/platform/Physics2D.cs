@@ -89,7 +89,8 @@ public sealed class BoxCollider2D : Component
 /// <summary>The physics world: no gravity, fixed steps, trigger contacts queued and delivered after each step.</summary>
 public sealed class PhysicsWorld2D
 {
-    private readonly AetherWorld _world = new(new TreeBroadPhase()) { Gravity = AetherVector2.Zero };
+    private readonly TreeBroadPhase _broadPhase = new();
+    private readonly AetherWorld _world;
     private readonly List<RigidBody2D> _bodies = new(16);
     private readonly List<BoxCollider2D> _ownBodyColliders = new(256);
     private readonly List<(BoxCollider2D a, BoxCollider2D b)> _began = new(128);
@@ -99,6 +100,7 @@ public sealed class PhysicsWorld2D
 
     internal PhysicsWorld2D()
     {
+        _world = new AetherWorld(_broadPhase) { Gravity = AetherVector2.Zero };
         // Nothing here is solid, so the time-of-impact pass has no work; it also allocates for each new contact.
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         _world.ContactManager.BeginContact = OnBeginContact;
@@ -197,13 +199,39 @@ public sealed class PhysicsWorld2D
         fixture.Tag = c;
         fixture.CollidesWith = Category.None;
         c.fixture = fixture;
+        // made in the world, so the world looks for new pairs at its next step as for any new box; then out
+        // of it until it is live (see SetColliderLive)
+        if (c.ownBody != null) _world.Remove(c.ownBody);
     }
 
     internal void SetColliderLive(BoxCollider2D c, bool live)
     {
         if (c.fixture == null) return;
-        if (c.ownBody != null) c.ownBody.Enabled = live;
+        if (c.ownBody != null) SetOwnBodyLive(c.ownBody, live);
         c.fixture.CollidesWith = live ? Category.All : Category.None;
+    }
+
+    /// <summary>
+    /// A collider's own body is in the world only while it is live. The world walks every body it holds several
+    /// times a step, and many colliders (the pools' spares) are switched off at any time; taking
+    /// them out does what switching the body off does, without the walks.
+    /// </summary>
+    private void SetOwnBodyLive(Body body, bool live)
+    {
+        if (live == (body.World != null)) return;
+        if (live)
+        {
+            body.Enabled = true; // outside the world this only sets the flag
+            // adding looks for new pairs at once; held, they are found at the next step, as for a body switched on
+            _broadPhase.holdPairs = true;
+            try { _world.Add(body); }
+            finally { _broadPhase.holdPairs = false; }
+        }
+        else
+        {
+            _world.Remove(body);
+            body.Enabled = false;
+        }
     }
 
     internal void RemoveCollider(BoxCollider2D c)
@@ -211,7 +239,7 @@ public sealed class PhysicsWorld2D
         if (c.fixture == null) return;
         if (c.ownBody != null)
         {
-            _world.Remove(c.ownBody);
+            if (c.ownBody.World != null) _world.Remove(c.ownBody);
             _ownBodyColliders.Remove(c);
         }
         else if (c.attached?.body != null) c.attached.body.Remove(c.fixture); // else the host body went first

@@ -35,6 +35,12 @@ internal sealed class TreeBroadPhase : IBroadPhase
 
     public int ProxyCount { get; private set; }
 
+    /// <summary>
+    /// While set, a request for pairs finds none and keeps the moved proxies for the next one: a body put back
+    /// into the world pairs up at the world's next step, as a body switched back on does.
+    /// </summary>
+    internal bool holdPairs;
+
     public int AddProxy(ref AABB aabb)
     {
         int id = _tree.AddProxy(ref aabb);
@@ -74,6 +80,7 @@ internal sealed class TreeBroadPhase : IBroadPhase
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
+        if (holdPairs) return;
         _pairCount = 0;
         for (int i = 0; i < _movedCount; i++)
         {

@@ -56,6 +56,56 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_switched_back_on_over_a_body_is_met_at_the_same_step_every_time_and_can_go_while_off()
+    {
+        using var w = new TestWorld();
+        var mover = new SceneObject("mover");
+        mover.AddComponent<RigidBody2D>();
+        mover.AddComponent<BoxCollider2D>();
+        var contacts = mover.AddComponent<Contacts>();
+        var coin = new SceneObject("coin") { localPosition = new Vector3(20, 0, 0) };
+        var coinBox = coin.AddComponent<BoxCollider2D>();
+        var other = new SceneObject("other") { localPosition = new Vector3(-20, 0, 0) };
+        var otherBox = other.AddComponent<BoxCollider2D>();
+        var spare = new SceneObject("spare");
+        var spareBox = spare.AddComponent<BoxCollider2D>();
+        w.engine.Spawn(mover);
+        w.engine.Spawn(coin);
+        w.engine.Spawn(other);
+        w.engine.Spawn(spare);
+        spareBox.enabled = false;
+        coinBox.enabled = false;
+        otherBox.enabled = false;
+        coin.position = Vector3.Zero; // moved while off, onto the body
+        other.position = Vector3.Zero;
+        for (int i = 0; i < 6; i++) w.engine.Frame(1 / 60f);
+        Assert.Empty(contacts.seen);
+
+        // pools' spares used again and again, two at once: moved while off, they are met at the first step;
+        // put back where they were, at the second, as their boxes pair up at the end of the first
+        int[] stepsToMeet = [1, 2, 2];
+        for (int round = 0; round < stepsToMeet.Length; round++)
+        {
+            coinBox.enabled = true;
+            otherBox.enabled = true;
+            for (int step = 1; step <= 3; step++)
+            {
+                w.engine.Frame(GameTime.PhysicsStep);
+                Assert.Equal(2 * (step >= stepsToMeet[round] ? round + 1 : round), contacts.seen.Count);
+            }
+            coinBox.enabled = false;
+            otherBox.enabled = false;
+            w.engine.Frame(1 / 60f);
+        }
+        Assert.Equal(stepsToMeet.Length, contacts.seen.Count(name => name == "coin"));
+
+        w.engine.Destroy(spare); // never switched on
+        w.engine.Destroy(coin); // switched off
+        for (int i = 0; i < 3; i++) w.engine.Frame(1 / 60f);
+        Assert.Equal(2 * stepsToMeet.Length, contacts.seen.Count);
+    }
+
+    [Fact]
     public void Drag_slows_a_body_left_to_itself()
     {
         using var w = new TestWorld();
