@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using FizzClimb.course;
 using FizzClimb.hazards;
 using FizzClimb.platform;
@@ -17,6 +19,8 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>Lanes the player considers, across the course.</summary>
     private const int LaneCount = 27;
+    /// <summary>The lanes in fours, the last four with one lane past the course's edge that is never chosen.</summary>
+    private const int LaneBlocks = (LaneCount + 3) / 4;
     private const float LaneMin = -2.6f, LaneStep = 0.2f;
     /// <summary>How far ahead the player looks, in world units.</summary>
     private const float LookAhead = 9f;
@@ -29,9 +33,9 @@ public sealed class AutoPlayer : IInputSource
     private readonly Engine _engine;
     private readonly Random _random;
     private readonly PointerTouch _finger = new();
-    private readonly float[] _score = new float[LaneCount];
+    private readonly float[] _score = new float[LaneBlocks * 4];
     /// <summary>How far each lane is from the can, this plan.</summary>
-    private readonly float[] _wants = new float[LaneCount];
+    private readonly float[] _wants = new float[LaneBlocks * 4];
     private GameManager? _match;
     private Phase _phase;
     private int _phaseFrames;
@@ -234,10 +238,14 @@ public sealed class AutoPlayer : IInputSource
         float climb = MathF.Max(velocity.Y, 3f);
         float sideways = 0.7f * MathF.Max(speed, 6f) / 1.95f;
         Array.Clear(_score);
-        for (int i = 0; i < LaneCount; i++) _wants[i] = LaneX(i) - can.X;
+        for (int i = 0; i < _wants.Length; i++) _wants[i] = LaneX(i) - can.X;
         // Where the can will be when level with each thing depends on the lane only through the direction and
-        // length of the move, so each thing's times and reaches are worked out once, not once a lane: the
-        // same sums as before, in the same order, so the same lanes come out.
+        // length of the move, so each thing's times and reaches are worked out once, not once a lane; the lanes
+        // are then scored four at a time, each with the same sums in the same order as one at a time, so the
+        // same lanes come out.
+        ref float wants = ref MemoryMarshal.GetArrayDataReference(_wants);
+        ref float scores = ref MemoryMarshal.GetArrayDataReference(_score);
+        var canX = Vector128.Create(can.X);
         for (int k = 0; k < _thingCount; k++)
         {
             ref var t = ref _things[k];
@@ -248,18 +256,34 @@ public sealed class AutoPlayer : IInputSource
             var toEnter = new Reach(velocity.X, sideways, enter);
             var toLeave = new Reach(velocity.X, sideways, leave);
             float near = 1f / (0.6f + MathF.Max(dy, 0f));
-            for (int i = 0; i < LaneCount; i++)
+            // a hit costs the more the deeper it would go, so a squeeze still picks its best way out
+            var hitCost = Vector128.Create(t.value * near);
+            // a hazard passed close by still costs something: the steering is not exact
+            var missCost = Vector128.Create(t.value * near * 0.3f);
+            var x = Vector128.Create(t.x);
+            var half = Vector128.Create(t.halfWidth);
+            var missReach = Vector128.Create(t.halfWidth + NearMiss);
+            bool hazard = t.value < 0f;
+            for (int j = 0; j < LaneBlocks; j++)
             {
-                float want = _wants[i];
-                float a = can.X + toEnter.Along(want);
-                float b = can.X + toLeave.Along(want);
-                float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
-                float gap = Gap(lo, hi, t.x);
-                if (t.wraps) gap = MathF.Min(gap, MathF.Min(Gap(lo, hi, t.x + 6f), Gap(lo, hi, t.x - 6f)));
-                // a hit costs the more the deeper it would go, so a squeeze still picks its best way out
-                if (gap < t.halfWidth) _score[i] += t.value * near * (t.value < 0f ? 1.5f - gap / t.halfWidth : 1f);
-                // a hazard passed close by still costs something: the steering is not exact
-                else if (t.value < 0f && gap < t.halfWidth + NearMiss) _score[i] += t.value * near * 0.3f * (1f - (gap - t.halfWidth) / NearMiss);
+                var want = Vector128.LoadUnsafe(ref wants, (nuint)(j * 4));
+                var a = canX + toEnter.Along(want);
+                var b = canX + toLeave.Along(want);
+                var lo = Vector128.Min(a, b);
+                var hi = Vector128.Max(a, b);
+                var gap = Gap(lo, hi, x);
+                if (t.wraps) gap = Vector128.Min(gap, Vector128.Min(Gap(lo, hi, Vector128.Create(t.x + 6f)), Gap(lo, hi, Vector128.Create(t.x - 6f))));
+                var score = Vector128.LoadUnsafe(ref scores, (nuint)(j * 4));
+                var hit = Vector128.LessThan(gap, half);
+                var hitBy = hazard ? hitCost * (Vector128.Create(1.5f) - gap / half) : hitCost;
+                var scored = Vector128.ConditionalSelect(hit, score + hitBy, score);
+                if (hazard)
+                {
+                    var close = Vector128.AndNot(Vector128.LessThan(gap, missReach), hit);
+                    var missBy = missCost * (Vector128<float>.One - (gap - half) / Vector128.Create(NearMiss));
+                    scored = Vector128.ConditionalSelect(close, score + missBy, scored);
+                }
+                scored.StoreUnsafe(ref scores, (nuint)(j * 4));
             }
         }
         int best = 0;
@@ -314,17 +338,22 @@ public sealed class AutoPlayer : IInputSource
                 : v0 * tAcc + 0.5f * accel * tAcc * tAcc + top * (seconds - tAcc);
         }
 
+        /// <summary>For four lanes at once: where the can ends up heading for each, or holding its lane.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public float Along(float want)
+        public Vector128<float> Along(Vector128<float> want)
         {
-            float size = MathF.Abs(want);
-            if (size < 0.01f) return _hold;
-            return want > 0f ? MathF.Min(size, _right) : -MathF.Min(size, _left);
+            var size = Vector128.Abs(want);
+            var moved = Vector128.ConditionalSelect(Vector128.GreaterThan(want, Vector128<float>.Zero),
+                Vector128.Min(size, Vector128.Create(_right)), -Vector128.Min(size, Vector128.Create(_left)));
+            return Vector128.ConditionalSelect(Vector128.LessThan(size, Vector128.Create(0.01f)), Vector128.Create(_hold), moved);
         }
     }
 
-    /// <summary>How far <paramref name="x"/> is from the stretch lo..hi (0 inside it).</summary>
-    private static float Gap(float lo, float hi, float x) => x < lo ? lo - x : x > hi ? x - hi : 0f;
+    /// <summary>How far <paramref name="x"/> is from the stretch lo..hi (0 inside it), for four lanes at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Gap(Vector128<float> lo, Vector128<float> hi, Vector128<float> x) =>
+        Vector128.ConditionalSelect(Vector128.LessThan(x, lo), lo - x,
+            Vector128.ConditionalSelect(Vector128.GreaterThan(x, hi), x - hi, Vector128<float>.Zero));
 
     private const float NearMiss = 0.6f;
 
