@@ -27,12 +27,14 @@ public sealed class Storage
     /// <summary>
     /// Writes a temporary file beside the target, flushes it to disk and renames it over the target,
     /// so a crash mid-write leaves either the old file or the new one, never a torn one. A write that fails
-    /// throws and leaves no temporary file behind.
+    /// throws and leaves no temporary file behind. A plain file that already holds these very bytes is left
+    /// as it is: a race saves much the same state at its start and at its end, and each write waits for the disk.
     /// </summary>
     public void WriteAtomic(string fileName, ReadOnlySpan<byte> bytes)
     {
         Directory.CreateDirectory(directory);
         string target = PathOf(fileName);
+        if (Holds(target, bytes)) return;
         string temp = target + ".tmp";
         // whatever a crash or a stranger left at the temporary name goes first: a FIFO there would block the open
         if (RegularFileReader.KindOf(temp) is FileKind.Regular or FileKind.Other) File.Delete(temp);
@@ -52,6 +54,21 @@ public sealed class Storage
             try { File.Delete(temp); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
+        }
+    }
+
+    private static bool Holds(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            // a link is replaced by a file of our own, as a write always did
+            if (RegularFileReader.KindOf(path) != FileKind.Regular || new FileInfo(path).LinkTarget != null) return false;
+            return RegularFileReader.TryRead(path, bytes.Length, out var held, out _) == FileReadOutcome.Read &&
+                   bytes.SequenceEqual(held);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

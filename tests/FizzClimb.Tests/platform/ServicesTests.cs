@@ -70,6 +70,37 @@ public class ServicesTests
     }
 
     [Fact]
+    public void A_write_of_the_bytes_a_plain_file_already_holds_leaves_it_alone_and_any_other_write_replaces_it()
+    {
+        using var w = new TestWorld();
+        var storage = w.engine.storage!;
+        string path = storage.PathOf("f.bin");
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        storage.WriteAtomic("f.bin", [1, 2, 3]);
+        File.SetLastWriteTimeUtc(path, old);
+
+        storage.WriteAtomic("f.bin", [1, 2, 3]);
+        Assert.Equal(old, File.GetLastWriteTimeUtc(path));
+
+        foreach (byte[] other in new byte[][] { [1, 2], [1, 2, 3, 4], [1, 2, 4], [] })
+        {
+            storage.WriteAtomic("f.bin", other);
+            Assert.Equal(other, File.ReadAllBytes(path));
+            Assert.NotEqual(old, File.GetLastWriteTimeUtc(path));
+            storage.WriteAtomic("f.bin", [1, 2, 3]);
+            File.SetLastWriteTimeUtc(path, old);
+        }
+
+        // a link to a file with the same bytes still becomes a file of its own
+        File.WriteAllBytes(storage.PathOf("elsewhere"), [5, 6]);
+        File.Delete(path);
+        File.CreateSymbolicLink(path, storage.PathOf("elsewhere"));
+        storage.WriteAtomic("f.bin", [5, 6]);
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal([5, 6], File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void An_atomic_write_replaces_the_whole_file_and_a_failed_one_leaves_the_old_file()
     {
         using var w = new TestWorld();
