@@ -100,6 +100,9 @@ public sealed class Animator : Component
 
     private readonly Dictionary<AnimationState, (Binding[] tracks, EventBinding[] events)> _bound = new();
     private AnimationState? _state;
+    private AnimationState? _appliedState;
+    private Binding[]? _appliedTracks;
+    private EventBinding[]? _appliedEvents;
     private float _time;
     private bool _relativePosition;
 
@@ -170,7 +173,14 @@ public sealed class Animator : Component
     private void Apply(float t, float previous)
     {
         var s = _state!;
-        var (tracks, events) = Bind(s);
+        // the bindings of the state playing, kept at hand: a state is bound once and never again
+        if (s != _appliedState)
+        {
+            (_appliedTracks, _appliedEvents) = Bind(s);
+            _appliedState = s;
+        }
+        var tracks = _appliedTracks!;
+        var events = _appliedEvents!;
         for (int i = 0; i < tracks.Length; i++)
         {
             var b = tracks[i];
@@ -214,7 +224,7 @@ public sealed class Animator : Component
         if (b.image != null) b.image.colour = keepRgb ? b.image.colour.WithAlpha(c.a) : c;
     }
 
-    private (Binding[], EventBinding[]) Bind(AnimationState s)
+    private (Binding[] tracks, EventBinding[] events) Bind(AnimationState s)
     {
         if (_bound.TryGetValue(s, out var found)) return found;
         var tracks = new Binding[s.tracks.Count];
