@@ -246,6 +246,11 @@ public sealed class PhysicsWorld2D
         c.fixture = null;
     }
 
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold) =>
         contact.Enabled = false;
 
@@ -286,7 +291,9 @@ public sealed class PhysicsWorld2D
             var t = rb.gameObject;
             var bp = rb.body.Position;
             var old = t.position;
-            t.position = new Vector3(bp.X, bp.Y, old.Z);
+            var now = new Vector3(bp.X, bp.Y, old.Z);
+            // a body that did not move leaves its object (and the object's children) as they are
+            if (t.parent != null || !SameBits(t.localPosition, now)) t.position = now;
             rb.syncedVersion = t.transformVersion;
         }
 
