@@ -75,6 +75,8 @@ public sealed class BoxCollider2D : Component
     internal Body? ownBody;
     internal RigidBody2D? attached;
     internal int syncedVersion = -1;
+    /// <summary>Its own body is in the world (the collider is live); kept here so the step's walk reads only this.</summary>
+    internal bool ownBodyLive;
 
     public Vector2 size = Vector2.One;
     public Vector2 offset;
@@ -207,7 +209,11 @@ public sealed class PhysicsWorld2D
     internal void SetColliderLive(BoxCollider2D c, bool live)
     {
         if (c.fixture == null) return;
-        if (c.ownBody != null) SetOwnBodyLive(c.ownBody, live);
+        if (c.ownBody != null)
+        {
+            SetOwnBodyLive(c.ownBody, live);
+            c.ownBodyLive = live;
+        }
         c.fixture.CollidesWith = live ? Category.All : Category.None;
     }
 
@@ -276,9 +282,9 @@ public sealed class PhysicsWorld2D
         {
             var c = _ownBodyColliders[i];
             var t = c.gameObject;
-            if (c.syncedVersion == t.transformVersion || c.ownBody == null || !c.ownBody.Enabled) continue;
+            if (!c.ownBodyLive || c.syncedVersion == t.transformVersion) continue;
             var p = t.position;
-            c.ownBody.SetTransform(new AetherVector2(p.X, p.Y), t.angle * Angles.Deg2Rad);
+            c.ownBody!.SetTransform(new AetherVector2(p.X, p.Y), t.angle * Angles.Deg2Rad);
             c.syncedVersion = t.transformVersion;
         }
 
