@@ -21,6 +21,9 @@ public sealed class AutoRaceResult
     public int levelAfter;
     public int balance;
     public double wallSeconds;
+    /// <summary>Of <see cref="wallSeconds"/>, the time spent writing the save, the records and the preferences, and the writes that reached the disk.</summary>
+    public double writeSeconds;
+    public int writes;
     /// <summary>
     /// Managed bytes allocated over the flight frames after the warm-up in which no pool made a new instance,
     /// and how many frames that was; and the same over every flight frame.
@@ -53,12 +56,15 @@ public static class SimulationBench
         try
         {
             RaceOnce(dir, level, seed); // the JIT and the caches warm up on a race of their own
-            double wall = 0;
+            double wall = 0, writing = 0;
+            int writes = 0;
             long frames = 0, bytes = 0, warmFrames = 0, flightBytes = 0, flightFrames = 0;
             for (int i = 0; i < races; i++)
             {
                 var r = RaceOnce(dir, level, seed + 1 + i);
                 wall += r.wallSeconds;
+                writing += r.writeSeconds;
+                writes += r.writes;
                 frames += r.frames;
                 bytes += r.warmFlightBytes;
                 warmFrames += r.warmFlightFrames;
@@ -68,6 +74,9 @@ public static class SimulationBench
             double simulated = frames * Frame;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"simulation: level {level}, {races} races, {simulated:0.0} s of play in {wall:0.000} s: {simulated / wall:0}x real time"));
+            // the saves wait for the disk, which on a busy machine can take as long as the play itself
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"simulation: of that, {writing * 1000:0.0} ms writing files ({writes} writes reached the disk); without it {simulated / Math.Max(wall - writing, 1e-9):0}x real time"));
             output.WriteLine(warmFrames > 0
                 ? string.Create(CultureInfo.InvariantCulture,
                     $"simulation: {bytes / (double)warmFrames:0.0} bytes allocated per frame in flight once the pools are warm ({warmFrames} frames after the first {WarmUpFlightFrames / 60} s that made no new instance)")
@@ -90,7 +99,10 @@ public static class SimulationBench
     public static AutoRaceResult RaceOnce(string dataDir, int level, int seed, Action<Engine>? eachFrame = null, float frame = Frame)
     {
         var result = new AutoRaceResult { level = level, seed = seed, frameSeconds = frame };
-        using var engine = new Engine(new Storage(dataDir), seed);
+        var storage = new Storage(dataDir);
+        using var engine = new Engine(storage, seed);
+        var writtenBefore = storage.writeTime;
+        int writesBefore = storage.writes;
         TestOverrides.Set(engine, new TestOverrides { level = level });
         engine.input.isDesktop = true;
         GameScenes.Register(engine);
@@ -125,6 +137,8 @@ public static class SimulationBench
             if (endedAt >= 0 && result.frames - endedAt >= 30) break; // let the end screen settle
         }
         result.wallSeconds = clock.Elapsed.TotalSeconds;
+        result.writeSeconds = (storage.writeTime - writtenBefore).TotalSeconds;
+        result.writes = storage.writes - writesBefore;
         result.ended = match.state == RaceState.Ended;
         result.winner = match.winningId;
         result.coinsCollected = match.coinsCollected;

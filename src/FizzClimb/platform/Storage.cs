@@ -9,6 +9,10 @@ public sealed class Storage
 
     public string directory { get; }
 
+    /// <summary>Writes that reached the disk, and the time spent in all writes, those left alone included.</summary>
+    public int writes { get; private set; }
+    public TimeSpan writeTime { get; private set; }
+
     public string PathOf(string fileName) => System.IO.Path.Combine(directory, fileName);
 
     /// <summary>--data-dir, else $FIZZCLIMB_DATA, else the user's data folder.</summary>
@@ -32,9 +36,23 @@ public sealed class Storage
     /// </summary>
     public void WriteAtomic(string fileName, ReadOnlySpan<byte> bytes)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            if (Write(fileName, bytes)) writes++;
+        }
+        finally
+        {
+            writeTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        }
+    }
+
+    /// <summary>The write itself; false when the file already held the bytes.</summary>
+    private bool Write(string fileName, ReadOnlySpan<byte> bytes)
+    {
         Directory.CreateDirectory(directory);
         string target = PathOf(fileName);
-        if (Holds(target, bytes)) return;
+        if (Holds(target, bytes)) return false;
         string temp = target + ".tmp";
         // whatever a crash or a stranger left at the temporary name goes first: a FIFO there would block the open
         if (RegularFileReader.KindOf(temp) is FileKind.Regular or FileKind.Other) File.Delete(temp);
@@ -48,6 +66,7 @@ public sealed class Storage
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, target, overwrite: true);
+            return true;
         }
         catch when (created)
         {
