@@ -252,6 +252,20 @@ public sealed class PhysicsWorld2D
         c.fixture = null;
     }
 
+    /// <summary>
+    /// Code put the body back exactly where it stands, and placing it would change nothing: the pose it would
+    /// take is bit for bit the one it has (no offset centre of mass, no zero coordinate whose sign could flip),
+    /// its boxes were fitted to that pose when it came there, and no other box waits to be paired.
+    /// </summary>
+    private bool Unmoved(Body body, AetherVector2 at, float angle)
+    {
+        var now = body.Position;
+        return !_broadPhase.hasMoves && body.LocalCenter == AetherVector2.Zero && at.X != 0f && at.Y != 0f &&
+               BitConverter.SingleToInt32Bits(now.X) == BitConverter.SingleToInt32Bits(at.X) &&
+               BitConverter.SingleToInt32Bits(now.Y) == BitConverter.SingleToInt32Bits(at.Y) &&
+               BitConverter.SingleToInt32Bits(body.Rotation) == BitConverter.SingleToInt32Bits(angle);
+    }
+
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
@@ -275,7 +289,9 @@ public sealed class PhysicsWorld2D
             var t = rb.gameObject;
             if (rb.syncedVersion == t.transformVersion || rb.body == null) continue;
             var p = t.position;
-            rb.body.SetTransform(new AetherVector2(p.X, p.Y), t.angle * Angles.Deg2Rad);
+            var at = new AetherVector2(p.X, p.Y);
+            float angle = t.angle * Angles.Deg2Rad;
+            if (!Unmoved(rb.body, at, angle)) rb.body.SetTransform(at, angle);
             rb.syncedVersion = t.transformVersion;
         }
         for (int i = 0; i < _ownBodyColliders.Count; i++)

@@ -41,6 +41,9 @@ internal sealed class TreeBroadPhase : IBroadPhase
     /// </summary>
     internal bool holdPairs;
 
+    /// <summary>Some proxy moved since the pairs were last found.</summary>
+    internal bool hasMoves => _movedCount > 0;
+
     public int AddProxy(ref AABB aabb)
     {
         int id = _tree.AddProxy(ref aabb);
