@@ -106,6 +106,103 @@ internal static class Geo
         V(d, ud, cd);
     }
 
+    /// <summary>
+    /// A quad (corners in drawing order, each with its texture point) cut to the window columns from
+    /// <paramref name="left"/> to <paramref name="right"/>: what an opaque strip drawn later would cover costs no
+    /// fill. Inside whole, it goes out as the same quad; cut, as a fan of quads with texture points on the same
+    /// map, so the pixels left are the same.
+    /// </summary>
+    public static void QuadUvCut(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Color col,
+        float left, float right)
+    {
+        float lo = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), hi = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        if (hi <= left || lo >= right) return;
+        if (lo >= left && hi <= right)
+        {
+            Reserve(1);
+            QuadUv(a, b, c, d, ua, ub, uc, ud, col, col, col, col);
+            return;
+        }
+        Span<Vector2> p = stackalloc Vector2[8], uv = stackalloc Vector2[8];
+        p[0] = a; p[1] = b; p[2] = c; p[3] = d;
+        uv[0] = ua; uv[1] = ub; uv[2] = uc; uv[3] = ud;
+        int n = Cut(p, uv, 4, left, right, float.NegativeInfinity, float.PositiveInfinity);
+        Fan(p, uv, n, col);
+    }
+
+    /// <summary>A convex polygon with texture points, cut to columns and rows, as a fan of quads.</summary>
+    public static void PolygonUvCut(ReadOnlySpan<Vector2> p, ReadOnlySpan<Vector2> uv, int n, Color col, float left, float right, float top, float bottom)
+    {
+        Span<Vector2> r = stackalloc Vector2[n + 4], ruv = stackalloc Vector2[n + 4];
+        p[..n].CopyTo(r);
+        uv[..n].CopyTo(ruv);
+        n = Cut(r, ruv, n, left, right, top, bottom);
+        Fan(r, ruv, n, col);
+    }
+
+    /// <summary>
+    /// Cuts the convex polygon p[0..n), with its texture points, to the box, in place: the spans need room for
+    /// four corners more. Returns how many corners are left (under 3: nothing shows).
+    /// </summary>
+    internal static int Cut(Span<Vector2> p, Span<Vector2> uv, int n, float left, float right, float top, float bottom)
+    {
+        Span<Vector2> q = stackalloc Vector2[p.Length], quv = stackalloc Vector2[p.Length];
+        n = CutX(p, uv, n, q, quv, left, keepAbove: true);
+        n = CutX(q, quv, n, p, uv, right, keepAbove: false);
+        n = CutY(p, uv, n, q, quv, top, keepAbove: true);
+        n = CutY(q, quv, n, p, uv, bottom, keepAbove: false);
+        return n;
+    }
+
+    private static void Fan(Span<Vector2> p, Span<Vector2> uv, int n, Color col)
+    {
+        if (n < 3) return;
+        Reserve(n / 2);
+        // quads of the fan about the first corner; a last single triangle repeats its corner
+        for (int i = 1; i + 1 < n; i += 2)
+        {
+            int k = i + 2 < n ? i + 2 : i + 1;
+            QuadUv(p[0], p[i], p[i + 1], p[k], uv[0], uv[i], uv[i + 1], uv[k], col, col, col, col);
+        }
+    }
+
+    /// <summary>One step of cutting a convex polygon by a vertical line, keeping the side at or beyond it.</summary>
+    private static int CutX(Span<Vector2> p, Span<Vector2> uv, int n, Span<Vector2> outP, Span<Vector2> outUv, float x, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int j = i + 1 == n ? 0 : i + 1;
+            float di = keepAbove ? p[i].X - x : x - p[i].X, dj = keepAbove ? p[j].X - x : x - p[j].X;
+            if (di >= 0f) { outP[m] = p[i]; outUv[m++] = uv[i]; }
+            if ((di >= 0f) != (dj >= 0f))
+            {
+                float t = di / (di - dj);
+                outP[m] = new Vector2(x, p[i].Y + (p[j].Y - p[i].Y) * t);
+                outUv[m++] = uv[i] + (uv[j] - uv[i]) * t;
+            }
+        }
+        return m;
+    }
+
+    private static int CutY(Span<Vector2> p, Span<Vector2> uv, int n, Span<Vector2> outP, Span<Vector2> outUv, float y, bool keepAbove)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int j = i + 1 == n ? 0 : i + 1;
+            float di = keepAbove ? p[i].Y - y : y - p[i].Y, dj = keepAbove ? p[j].Y - y : y - p[j].Y;
+            if (di >= 0f) { outP[m] = p[i]; outUv[m++] = uv[i]; }
+            if ((di >= 0f) != (dj >= 0f))
+            {
+                float t = di / (di - dj);
+                outP[m] = new Vector2(p[i].X + (p[j].X - p[i].X) * t, y);
+                outUv[m++] = uv[i] + (uv[j] - uv[i]) * t;
+            }
+        }
+        return m;
+    }
+
     public static void Tri(Vector2 a, Vector2 b, Vector2 c, Color col) => Quad(a, b, c, c, col);
 
     public static void Tri(Vector2 a, Vector2 b, Vector2 c, Color ca, Color cb, Color cc) => Quad(a, b, c, c, ca, cb, cc, cc);

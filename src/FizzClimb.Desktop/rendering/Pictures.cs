@@ -23,6 +23,10 @@ internal sealed class Pictures
     private bool _pristine; // nothing drawn yet this frame, and the window not cleared yet
     private Color _clearColour;
     private Colour _backdrop; // the colour a side panel lets through
+    // the columns an opaque strip drawn later leaves showing; what falls outside is not drawn
+    private float _clipLeft = float.NegativeInfinity, _clipRight = float.PositiveInfinity;
+    // the columns drawn into since the clear, as far as this class knows (all of them once another draws)
+    private float _drawnLeft, _drawnRight;
 
     public Pictures(SpriteAtlas atlas) => _atlas = atlas;
 
@@ -33,7 +37,25 @@ internal sealed class Pictures
         _backdrop = background;
         _clearColour = Straight(background);
         _pristine = true;
+        _drawnLeft = float.PositiveInfinity;
+        _drawnRight = float.NegativeInfinity;
+        ClipTo(float.NegativeInfinity, float.PositiveInfinity);
     }
+
+    /// <summary>
+    /// What follows is drawn only between these window columns: opaque strips still to come cover the rest.
+    /// </summary>
+    internal void ClipTo(float left, float right)
+    {
+        _clipLeft = left;
+        _clipRight = right;
+    }
+
+    internal float clipLeft => _clipLeft;
+    internal float clipRight => _clipRight;
+
+    /// <summary>Whether a shape spanning these columns shows at all between the strips.</summary>
+    internal bool Shows(float left, float right) => right > _clipLeft && left < _clipRight;
 
     internal static Color Straight(Colour c) => Geo.Straight(c);
 
@@ -45,9 +67,21 @@ internal sealed class Pictures
     /// </summary>
     internal static void UsePlain() => Geo.Use(Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f));
 
-    /// <summary>Clears the window before the first thing drawn this frame.</summary>
+    /// <summary>Clears the window before the first thing drawn this frame; the drawing may go anywhere.</summary>
     internal void Touch()
     {
+        _drawnLeft = float.NegativeInfinity;
+        _drawnRight = float.PositiveInfinity;
+        if (!_pristine) return;
+        _pristine = false;
+        RaylibRenderer.Clear(_clearColour);
+    }
+
+    /// <summary>Clears the window before the first thing drawn, which goes between these columns.</summary>
+    private void Touch(float left, float right)
+    {
+        _drawnLeft = MathF.Min(_drawnLeft, left);
+        _drawnRight = MathF.Max(_drawnRight, right);
         if (!_pristine) return;
         _pristine = false;
         RaylibRenderer.Clear(_clearColour);
@@ -84,6 +118,8 @@ internal sealed class Pictures
     /// <summary>Worth a batch of its own without blending: a few percent of the game area.</summary>
     internal bool Sizeable(float w, float h) => w * h > 0.02f * _a.width * _a.height;
 
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
     internal static Colour Multiply(Colour a, Colour b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
 
     /// <summary>
@@ -108,7 +144,6 @@ internal sealed class Pictures
                 DrawSidePanel(centre, hw, hh, tint);
                 return;
         }
-        Touch();
         UseAtlas();
         int index = _atlas.Find(sprite);
         if (index < 0) index = _atlas.genericCell;
@@ -131,10 +166,12 @@ internal sealed class Pictures
         if (r - l <= 0.01f || t - b <= 0.01f) return;
         if (flip) (u0, u1) = (u1, u0);
         var col = Geo.Pm(tint);
+        Vector2 ca = Corner(centre, l, t, cos, sin), cb = Corner(centre, l, b, cos, sin), cc = Corner(centre, r, b, cos, sin), cd = Corner(centre, r, t, cos, sin);
+        float lo = MathF.Min(MathF.Min(ca.X, cb.X), MathF.Min(cc.X, cd.X)), hi = MathF.Max(MathF.Max(ca.X, cb.X), MathF.Max(cc.X, cd.X));
+        if (!Shows(lo, hi)) return;
+        Touch(MathF.Max(lo, _clipLeft), MathF.Min(hi, _clipRight));
         Geo.Begin();
-        Geo.Reserve(1);
-        Geo.QuadUv(Corner(centre, l, t, cos, sin), Corner(centre, l, b, cos, sin), Corner(centre, r, b, cos, sin), Corner(centre, r, t, cos, sin),
-            new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), col, col, col, col);
+        Geo.QuadUvCut(ca, cb, cc, cd, new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), col, _clipLeft, _clipRight);
         Geo.End();
     }
 
@@ -151,10 +188,9 @@ internal sealed class Pictures
         Touch();
         UsePlain();
         Geo.Begin();
-        Geo.Reserve(columns * 2 + 2);
         // a dark edge round the strip, then the squares
         float e = MathF.Max(1.5f, hh * 0.08f);
-        Geo.Quad(Corner(centre, -hw - e, hh + e, cos, sin), Corner(centre, -hw - e, -hh - e, cos, sin),
+        PlainQuadCut(Corner(centre, -hw - e, hh + e, cos, sin), Corner(centre, -hw - e, -hh - e, cos, sin),
             Corner(centre, hw + e, -hh - e, cos, sin), Corner(centre, hw + e, hh + e, cos, sin), dark);
         for (int row = 0; row < 2; row++)
         {
@@ -163,10 +199,16 @@ internal sealed class Pictures
             {
                 float x0 = -hw + c * cw, x1 = x0 + cw;
                 var col = ((c + row) & 1) == 0 ? light : dark;
-                Geo.Quad(Corner(centre, x0, y1, cos, sin), Corner(centre, x0, y0, cos, sin), Corner(centre, x1, y0, cos, sin), Corner(centre, x1, y1, cos, sin), col);
+                PlainQuadCut(Corner(centre, x0, y1, cos, sin), Corner(centre, x0, y0, cos, sin), Corner(centre, x1, y0, cos, sin), Corner(centre, x1, y1, cos, sin), col);
             }
         }
         Geo.End();
+    }
+
+    private void PlainQuadCut(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col)
+    {
+        var w = new Vector2(0.5f, 0.5f);
+        Geo.QuadUvCut(a, b, c, d, w, w, w, w, col, _clipLeft, _clipRight);
     }
 
     internal void DrawBackdrop(Vector2 centre, float hw, float hh, Colour tint)
@@ -182,21 +224,52 @@ internal sealed class Pictures
         var uv0 = new Vector2(cell.X / tw, cell.Y / th);
         var uv1 = new Vector2((cell.X + cell.Width) / tw, (cell.Y + cell.Height) / th);
         float unit = MathF.Min(hw, hh);
+        var uvCentre = (uv0 + uv1) * 0.5f;
+        var uvHalf = (uv1 - uv0) * 0.5f;
+        Span<Vector2> p = stackalloc Vector2[BubbleSides], uv = stackalloc Vector2[BubbleSides];
         UseAtlas();
         Geo.Begin();
-        Geo.Reserve(BackdropBubbles);
         for (int i = 0; i < BackdropBubbles; i++)
         {
             float bx = x + 2f * hw * (0.12f + 0.13f * i + 0.05f * ((i * 7) % 3));
             float by = y + 2f * hh * (0.12f + 0.12f * ((i * 5) % 7));
             float br = unit * (0.08f + 0.05f * ((i * 3) % 4));
-            Geo.QuadUv(new Vector2(bx - br, by - br), new Vector2(bx - br, by + br), new Vector2(bx + br, by + br), new Vector2(bx + br, by - br),
-                uv0, new Vector2(uv0.X, uv1.Y), uv1, new Vector2(uv1.X, uv0.Y), col, col, col, col);
+            if (!Shows(bx - br, bx + br)) continue;
+            Touch(MathF.Max(bx - br, _clipLeft), MathF.Min(bx + br, _clipRight));
+            // the picture is a round bubble in a square of clear corners: only a polygon round it is filled
+            for (int k = 0; k < BubbleSides; k++)
+            {
+                var dir = BubbleCorners[k];
+                p[k] = new Vector2(bx + dir.X * br, by + dir.Y * br);
+                uv[k] = uvCentre + dir * uvHalf;
+            }
+            Geo.PolygonUvCut(p, uv, BubbleSides, col, MathF.Max(bx - br, _clipLeft), MathF.Min(bx + br, _clipRight), by - br, by + br);
         }
         Geo.End();
     }
 
     internal const int BackdropBubbles = 7;
+    private const int BubbleSides = 16;
+    /// <summary>
+    /// The bubble's polygon, as a share of its half-size: round a circle a little larger than the picture's
+    /// (its soft edge, and the mipmaps' spread of it, reach just past the rim), cut to the square.
+    /// </summary>
+    private static readonly Vector2[] BubbleCorners = MakeBubbleCorners();
+
+    private static Vector2[] MakeBubbleCorners()
+    {
+        var corners = new Vector2[BubbleSides];
+        float reach = (1f + BubbleMargin) / MathF.Cos(MathF.PI / BubbleSides);
+        for (int k = 0; k < BubbleSides; k++)
+        {
+            float a = MathF.Tau * k / BubbleSides;
+            corners[k] = new Vector2(MathF.Cos(a) * reach, MathF.Sin(a) * reach);
+        }
+        return corners;
+    }
+
+    /// <summary>How far past its rim the bubble's picture may still have colour, as a share of its radius.</summary>
+    internal const float BubbleMargin = 4f / 128f;
     /// <summary>The side panel's lit rim: its share of the panel's width, and how much white lights it.</summary>
     internal const float PanelRimShare = 14f / 40f, PanelRimLight = 0.26f;
 
@@ -213,19 +286,28 @@ internal sealed class Pictures
         var band = Geo.Pm(over);
         var lit = Geo.Pm(new Colour(over.r + (1f - over.r) * PanelRimLight, over.g + (1f - over.g) * PanelRimLight,
             over.b + (1f - over.b) * PanelRimLight));
+        if (!Shows(x, x + w)) return;
+        Touch(x, x + w);
         BeginOpaque();
         Geo.Reserve(2);
         if (centre.X < _a.x + _a.width * 0.5f)
         {
-            Geo.Rect(x, y, rim, h, lit);
-            Geo.Rect(x + rim, y, w - rim, h, band);
+            CutRect(x, y, rim, h, lit);
+            CutRect(x + rim, y, w - rim, h, band);
         }
         else
         {
-            Geo.Rect(x, y, w - rim, h, band);
-            Geo.Rect(x + w - rim, y, rim, h, lit);
+            CutRect(x, y, w - rim, h, band);
+            CutRect(x + w - rim, y, rim, h, lit);
         }
         EndOpaque();
+    }
+
+    /// <summary>A rectangle cut to the columns that show.</summary>
+    private void CutRect(float x, float y, float w, float h, Color col)
+    {
+        float l = MathF.Max(x, _clipLeft), r = MathF.Min(x + w, _clipRight);
+        if (r > l) Geo.Rect(l, y, r - l, h, col);
     }
 
     /// <summary>
@@ -240,17 +322,28 @@ internal sealed class Pictures
             if (_pristine && x <= _a.x + 0.5f && y <= _a.y + 0.5f && x + w >= _a.x + _a.width - 0.5f && y + h >= _a.y + _a.height - 0.5f)
             {
                 _pristine = false;
-                RaylibRenderer.Clear(Straight(colour));
+                _clearColour = Straight(colour);
+                RaylibRenderer.Clear(_clearColour);
                 return;
             }
-            Touch();
+        }
+        // only what shows between the strips still to come
+        float l = MathF.Max(x, _clipLeft), r = MathF.Min(x + w, _clipRight);
+        if (r <= l) return;
+        x = l;
+        w = r - l;
+        if (colour.a >= 0.999f)
+        {
+            // the clear's own colour where nothing has been drawn since changes nothing
+            if (!_pristine && (r <= _drawnLeft || l >= _drawnRight) && Same(Straight(colour), _clearColour)) return;
+            Touch(l, r);
             if (Sizeable(w, h))
             {
                 OpaqueGradient(x, y, w, h, col, col);
                 return;
             }
         }
-        Touch();
+        Touch(l, r);
         UsePlain();
         Geo.Begin();
         Geo.Reserve(1);

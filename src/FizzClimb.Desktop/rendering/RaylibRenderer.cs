@@ -91,6 +91,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _uiPass.Begin(a, screen.CanvasScale);
         _worldPass.Gather(engine.roots, _uiPass.canvases, a, world ? camera : null, advance, advance ? engine.time.frameDeltaTime : 0f,
             engine.time.time);
+        _uiPass.FindStrips(screen.CanvasWidth);
 
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         _pictures.UseAtlas();

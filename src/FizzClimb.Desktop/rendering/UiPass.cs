@@ -24,6 +24,14 @@ internal sealed unsafe class UiPass
     private GameArea _a;
     private float _s;
 
+    // Opaque strips down a whole edge of the game area (the side panels), in drawing order, with the columns
+    // each covers: what is drawn before one of them is not drawn under it.
+    private const int MaxStrips = 8;
+    private readonly UiImage?[] _strips = new UiImage?[MaxStrips];
+    private readonly float[] _stripLeft = new float[MaxStrips], _stripRight = new float[MaxStrips];
+    private int _stripCount, _nextStrip;
+    private bool _finding;
+
     public UiPass(Pictures pictures, GameFont font, TextCache text)
     {
         _pictures = pictures;
@@ -41,12 +49,82 @@ internal sealed unsafe class UiPass
         _canvases.Clear();
     }
 
-    /// <summary>Draws the canvases behind the world (or the others) in sorting order; sorts them first.</summary>
+    /// <summary>
+    /// Sorts the canvases and finds the opaque strips they will draw down the game area's edges, so that what
+    /// comes before a strip (the backdrop's bubbles, the world, the panels' shadows) is drawn only beside it.
+    /// </summary>
+    public void FindStrips(float canvasWidth)
+    {
+        SortCanvases();
+        Array.Clear(_strips);
+        _stripCount = 0;
+        _nextStrip = 0;
+        _finding = true;
+        DrawCanvases(behindWorld: true, canvasWidth);
+        DrawCanvases(behindWorld: false, canvasWidth);
+        _finding = false;
+        ClipToStrips();
+    }
+
+    /// <summary>Draws the canvases behind the world (or the others) in sorting order.</summary>
     public void DrawCanvases(bool behindWorld, float canvasWidth)
     {
-        if (behindWorld) SortCanvases();
         for (int i = 0; i < _canvases.Count; i++)
             if (_canvases[i].behindWorld == behindWorld) DrawCanvas(_canvases[i], canvasWidth);
+    }
+
+    private void ClipToStrips()
+    {
+        float left = float.NegativeInfinity, right = float.PositiveInfinity;
+        for (int i = _nextStrip; i < _stripCount; i++)
+        {
+            left = MathF.Max(left, _stripLeft[i]);
+            right = MathF.Min(right, _stripRight[i]);
+        }
+        _pictures.ClipTo(left, right);
+    }
+
+    /// <summary>A strip about to be drawn covers nothing drawn from now on.</summary>
+    private void PassStrip(UiImage image)
+    {
+        for (int i = _nextStrip; i < _stripCount; i++)
+        {
+            if (!ReferenceEquals(_strips[i], image)) continue;
+            _nextStrip = i + 1;
+            ClipToStrips();
+            return;
+        }
+    }
+
+    /// <summary>Notes an image that is an opaque strip down the whole height at the left or right edge.</summary>
+    private void NoteStrip(UiImage image, (Vector2 min, Vector2 size) placed)
+    {
+        if (_stripCount == MaxStrips || image.gameObject.angle != 0f) return;
+        if (image.fillMethod != FillMethod.None && image.fillAmount < 1f) return;
+        var sprite = image.sprite;
+        bool opaque = image.shape switch
+        {
+            // a side panel is drawn opaque whatever its tint
+            ImageShape.Sprite when sprite != null => (sprite.shape == SpriteShape.SidePanel && Pictures.Multiply(image.colour, sprite.tint).a > 0.002f) ||
+                                                     (sprite.shape == SpriteShape.Fill && Pictures.Multiply(image.colour, sprite.tint).a >= 0.999f),
+            ImageShape.Sprite or ImageShape.Rectangle => image.colour.a >= 0.999f,
+            _ => false,
+        };
+        if (!opaque) return;
+        var (min, size) = placed;
+        if (size.X < 0) { min.X += size.X; size.X = -size.X; }
+        if (size.Y < 0) { min.Y += size.Y; size.Y = -size.Y; }
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var centre = CanvasToWindow(min + size * 0.5f);
+        float hw = size.X * 0.5f * _s, hh = size.Y * 0.5f * _s;
+        float x0 = centre.X - hw, x1 = x0 + 2f * hw;
+        if (centre.Y - hh > _a.y + 0.5f || centre.Y + hh < _a.y + _a.height - 0.5f) return;
+        bool left = x0 <= _a.x + 0.5f, right = x1 >= _a.x + _a.width - 0.5f;
+        if (left == right) return;
+        _strips[_stripCount] = image;
+        _stripLeft[_stripCount] = left ? x1 : float.NegativeInfinity;
+        _stripRight[_stripCount] = left ? float.PositiveInfinity : x0;
+        _stripCount++;
     }
 
     private void SortCanvases() => StableSort.ByOrder(_canvases, new CanvasOrder());
@@ -79,9 +157,17 @@ internal sealed unsafe class UiPass
             childFrame = UiFrame.Root(canvasWidth);
         }
         var image = o.GetComponent<UiImage>();
-        if (image != null && image.enabled) DrawImage(image, placed, rect);
+        if (image != null && image.enabled)
+        {
+            if (_finding) NoteStrip(image, placed);
+            else
+            {
+                if (_nextStrip < _stripCount) PassStrip(image);
+                DrawImage(image, placed, rect);
+            }
+        }
         var label = o.GetComponent<TextLabel>();
-        if (label != null && label.enabled) DrawText(label, placed, rect);
+        if (label != null && label.enabled && !_finding) DrawText(label, placed, rect);
         var children = o.children;
         for (int i = 0; i < children.Count; i++) DrawUi(children[i], childFrame, canvasWidth, false);
     }

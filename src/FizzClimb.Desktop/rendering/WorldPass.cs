@@ -167,7 +167,8 @@ internal sealed class WorldPass
                 var mesh = o.GetComponent<MeshFilter>() is { enabled: true, mesh: { } m } ? m : DefaultMesh;
                 var centre = WorldToWindow(o.drawnPosition);
                 var scale = o.lossyScale;
-                if (!Visible(centre, (mesh.radius + mesh.height) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * _k)) return;
+                float reach = (mesh.radius + mesh.height) * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) * _k;
+                if (!Visible(centre, reach) || !_pictures.Shows(centre.X - reach, centre.X + reach)) return;
                 _cans.Draw(_labels, mr.material ?? DefaultMaterial, mesh, centre, _k, o.drawnAngle, new Vector2(scale.X, scale.Y));
                 break;
             }
@@ -184,6 +185,7 @@ internal sealed class WorldPass
         var uv0 = new Vector2(cell.X / tw, cell.Y / th);
         var uv1 = new Vector2((cell.X + cell.Width) / tw, (cell.Y + cell.Height) / th);
         var live = _particles.live;
+        float left = _pictures.clipLeft, right = _pictures.clipRight;
         _pictures.UseAtlas();
         Geo.Begin();
         for (int i = 0; i < live.Length; i++)
@@ -196,9 +198,8 @@ internal sealed class WorldPass
             var c = WorldToWindow(new Vector3(p.position, 0f));
             if (!Visible(c, h)) continue;
             var col = Geo.Pm(p.colour.WithAlpha(alpha));
-            Geo.Reserve(1);
-            Geo.QuadUv(new Vector2(c.X - h, c.Y - h), new Vector2(c.X - h, c.Y + h), new Vector2(c.X + h, c.Y + h), new Vector2(c.X + h, c.Y - h),
-                uv0, new Vector2(uv0.X, uv1.Y), uv1, new Vector2(uv1.X, uv0.Y), col, col, col, col);
+            Geo.QuadUvCut(new Vector2(c.X - h, c.Y - h), new Vector2(c.X - h, c.Y + h), new Vector2(c.X + h, c.Y + h), new Vector2(c.X + h, c.Y - h),
+                uv0, new Vector2(uv0.X, uv1.Y), uv1, new Vector2(uv1.X, uv0.Y), col, left, right);
         }
         Geo.End();
     }
