@@ -190,19 +190,20 @@ public sealed unsafe class CanLabels : IDisposable
             int slot = _slots.Slot(m, mesh, out bool paint);
             if (paint) _toPaint.Add((m, mesh, slot));
         }
-        if (_toPaint.Count == 1)
+        if (_toPaint.Count > 0)
         {
-            PaintLabel(_pixels, _toPaint[0].material, _toPaint[0].mesh);
-            fixed (byte* p = _pixels) Put(_toPaint[0].slot, p);
-        }
-        else if (_toPaint.Count > 1)
-        {
-            // outside the managed heap, and given back as soon as the pixels are in their texture
+            // outside the managed heap, and given back as soon as the pixels are in their textures; painted in
+            // bands of rows side by side, as the scene's first frame waits for them
             byte* all = (byte*)NativeMemory.Alloc((nuint)((long)_toPaint.Count * SlotBytes));
             try
             {
                 var jobs = _toPaint;
-                Parallel.For(0, jobs.Count, i => PaintLabel(new Span<byte>(all + (long)i * SlotBytes, SlotBytes), jobs[i].material, jobs[i].mesh));
+                Parallel.For(0, jobs.Count * PaintBands, j =>
+                {
+                    int i = j / PaintBands, band = j % PaintBands;
+                    PaintRows(new Span<byte>(all + (long)i * SlotBytes, SlotBytes), jobs[i].material, jobs[i].mesh,
+                        band * SlotHeight / PaintBands, (band + 1) * SlotHeight / PaintBands);
+                });
                 for (int i = 0; i < jobs.Count; i++) Put(jobs[i].slot, all + (long)i * SlotBytes);
             }
             finally
@@ -261,15 +262,20 @@ public sealed unsafe class CanLabels : IDisposable
         return target;
     }
 
+    private const int PaintBands = 8;
+
     /// <summary>Paints a wrap into RGBA pixels, top row first, with 2 x 2 samples a pixel.</summary>
-    public static void PaintLabel(Span<byte> pixels, Material m, Mesh mesh)
+    public static void PaintLabel(Span<byte> pixels, Material m, Mesh mesh) => PaintRows(pixels, m, mesh, 0, SlotHeight);
+
+    /// <summary>Rows <paramref name="fromRow"/> to <paramref name="toRow"/> (not included) of a wrap.</summary>
+    private static void PaintRows(Span<byte> pixels, Material m, Mesh mesh, int fromRow, int toRow)
     {
         float circ = MathF.Tau * MathF.Max(mesh.radius, 0.05f);
         float lh = MathF.Max(mesh.height, 0.1f) * CanPainter.LabelFraction;
         var c = new Vector3(m.colour.r, m.colour.g, m.colour.b);
         var a = new Vector3(m.accent.r, m.accent.g, m.accent.b);
         var b = new Vector3(m.band.r, m.band.g, m.band.b);
-        for (int py = 0; py < SlotHeight; py++)
+        for (int py = fromRow; py < toRow; py++)
         {
             for (int px = 0; px < SlotWidth; px++)
             {

@@ -40,8 +40,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Makes the textures: the font (from <paramref name="glyphs"/> when they were rasterised ahead) and the
-    /// art; the can wraps follow each scene's cans. <paramref name="betweenSteps"/> runs after each, so a host
-    /// can keep its window drawn.
+    /// art; the can wraps follow each scene's cans. <paramref name="betweenSteps"/> runs before the art is painted,
+    /// so a host can keep its window drawn (read from the cache, the art takes less time than a frame).
     /// </summary>
     public RaylibRenderer(DebugLog? log = null, string? fontPath = null, GameFont.Glyphs? glyphs = null, Action? betweenSteps = null)
     {
@@ -50,8 +50,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _labels = new CanLabels();
         _font = GameFont.Upload(glyphs ?? GameFont.Rasterise(fontPath ?? GameFont.DefaultPath()), log);
         bench.StartupPhases.Mark("fonts");
-        betweenSteps?.Invoke();
-        _atlas = SpriteAtlas.Build(_font, Artwork.All(), log);
+        _atlas = SpriteAtlas.Build(_font, Artwork.All(), log, beforePainting: betweenSteps);
         bench.StartupPhases.Mark("art");
         _pictures = new Pictures(_atlas);
         _worldPass = new WorldPass(_pictures, _atlas, _labels, _particles);
