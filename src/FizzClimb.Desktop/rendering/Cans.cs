@@ -140,17 +140,6 @@ public sealed unsafe class CanLabels : IDisposable
     /// <summary>Where a can's wrap is drawn from: the page's texture, its white texel and the wrap's rectangle (u0, v0 top, u1, v1 bottom).</summary>
     public readonly record struct Wrap(Texture2D texture, Vector2 whiteUv, Vector4 uv);
 
-    /// <summary>Textures held now (pages live).</summary>
-    public int pages
-    {
-        get
-        {
-            int n = 0;
-            foreach (var p in _pages) if (p != null) n++;
-            return n;
-        }
-    }
-
     /// <summary>The wrap of that can, painted now if it is new or its material changed.</summary>
     public Wrap Of(Material m, Mesh mesh)
     {

@@ -58,7 +58,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public SpriteAtlas atlas => _atlas;
-    public CanLabels labels => _labels;
     public Particles particles => _particles;
 
     public void Draw(Engine engine)
