@@ -7,13 +7,14 @@ namespace FizzClimb.Desktop.bench;
 /// --bench: how this program starts, as new processes of itself. In the window, beside a bare window
 /// (tools/BareWindow, found as bare-window next to this program or at $FIZZCLIMB_BARE_WINDOW) at 750 x 1334
 /// and 1080 x 2340, with the art cache warm and cold: the start-up phases and the peak memory, medians of a
-/// few runs, then the peak through part of a race. Headless: a whole level-30 autoplayed race in a new
+/// few runs, then the peak through a level-2 race. Headless: a whole level-30 autoplayed race in a new
 /// process, counting its own start. A run that fails is reported as failed, never as a figure.
 /// </summary>
 public static class StartupBench
 {
     public const int Runs = 5;
-    public const int RaceFrames = 600;
+    /// <summary>Frames of the level-2 race the peak is taken through: to its end and on to the end panel.</summary>
+    public const int RaceFrames = 3000;
 
     /// <summary>Prints the figures; false when a run it started failed (said instead of a figure).</summary>
     public static bool Run(TextWriter output, bool headless)
@@ -84,7 +85,11 @@ public static class StartupBench
         }
         if (!haveBare) output.WriteLine($"  (no bare window at {bare}: publish tools/BareWindow beside this program to compare)");
 
-        var race = Start(self, ["--autoplay", "--level", "2", "--frames", RaceFrames.ToString(CultureInfo.InvariantCulture), "--size", "750x1334", "--data-dir", Path.Combine(dir, "race")],
+        // uncapped, so the race takes seconds rather than its 50 of play (a scripted frame is 1/60 s all the same)
+        var raceData = Path.Combine(dir, "race");
+        Directory.CreateDirectory(raceData);
+        File.WriteAllText(Path.Combine(raceData, "preferences.txt"), "frameCap=0\n");
+        var race = Start(self, ["--autoplay", "--level", "2", "--seed", "1", "--frames", RaceFrames.ToString(CultureInfo.InvariantCulture), "--size", "750x1334", "--data-dir", raceData],
             CacheFolder(dir, "race-cache"));
         if (race.failure != null)
         {
@@ -92,7 +97,7 @@ public static class StartupBench
             return false;
         }
         output.WriteLine($"  start-up and {RaceFrames} frames of an autoplayed level-2 race (art cache warm): peak {race.peakMb:0.0} MB" +
-                         (_barePeak > 0 ? $" (bare + {race.peakMb - _barePeak:0.0} MB)" : ""));
+                         (_barePeak > 0 ? $" (bare + {race.peakMb - _barePeak:0.0} MB)" : "") + $"; at exit {Heap(race)}");
         return ok;
     }
 
@@ -154,7 +159,7 @@ public static class StartupBench
         foreach (var phase in gameRuns[0].phases.Keys)
             line += $" {phase.Replace('_', ' ')} {Median(gameRuns.ConvertAll(r => r.Phase(phase))):0},";
         double gamePeak = Median(gameRuns.ConvertAll(r => r.peakMb));
-        output.WriteLine($"{line} exit {Median(gameRuns.ConvertAll(r => r.wallMs)):0}; peak {gamePeak:0.0} MB");
+        output.WriteLine($"{line} exit {Median(gameRuns.ConvertAll(r => r.wallMs)):0}; peak {gamePeak:0.0} MB; at exit {Heap(gameRuns[^1])}");
         if (bareRuns.Count > 0)
             output.WriteLine($"    window - bare's: {Median(gameRuns.ConvertAll(r => r.Phase("window"))) - Median(bareRuns.ConvertAll(r => r.Phase("window"))):+0;-0} ms; " +
                              $"first frame / bare's: {Median(gameRuns.ConvertAll(r => r.Phase("first_frame"))) / bareFrame:0.00}x; " +
@@ -162,10 +167,15 @@ public static class StartupBench
         return true;
     }
 
+    /// <summary>What the managed heap held, the collections run and the threads left, as a run said at its exit.</summary>
+    private static string Heap(Result r) => $"managed objects {r.gcMb:0.0} MB after {r.collections} collections, {r.threads} threads";
+
     private sealed class Result
     {
         public double wallMs;
         public double peakMb;
+        public double gcMb;
+        public int threads, collections;
         public int frames;
         /// <summary>Why the run gives no figure (it could not start, exited with an error, or printed no start-up line); null when it does.</summary>
         public string? failure;
@@ -241,6 +251,9 @@ public static class StartupBench
             var name = item[..eq];
             var value = item[(eq + 1)..];
             if (name == "peakKB") into.peakMb = double.Parse(value, CultureInfo.InvariantCulture) / 1024.0;
+            else if (name == "gcKB") into.gcMb = double.Parse(value, CultureInfo.InvariantCulture) / 1024.0;
+            else if (name == "threads") into.threads = int.Parse(value, CultureInfo.InvariantCulture);
+            else if (name == "gcs") into.collections = int.Parse(value, CultureInfo.InvariantCulture);
             else into.phases[name] = double.Parse(value[..value.IndexOf("ms", StringComparison.Ordinal)], CultureInfo.InvariantCulture);
         }
     }

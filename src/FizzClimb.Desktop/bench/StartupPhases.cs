@@ -28,7 +28,10 @@ public static class StartupPhases
 
     public static double Since() => Stopwatch.GetElapsedTime(ProcessStart).TotalMilliseconds;
 
-    /// <summary>The phases as one line, "startup name=MSms/RESIDENTMB/PEAKMB ... peakKB=N".</summary>
+    /// <summary>
+    /// The phases as one line, "startup name=MSms/RESIDENTMB/PEAKMB ... peakKB=N gcKB=N gcs=N threads=N": the
+    /// peak resident memory, the managed heap's objects now, the collections so far and the threads running.
+    /// </summary>
     public static string Line()
     {
         var sb = new System.Text.StringBuilder(LinePrefix);
@@ -37,6 +40,9 @@ public static class StartupPhases
                 sb.Append(name.Replace(' ', '_')).Append('=').Append(ms.ToString("0.0")).Append("ms/")
                     .Append(kb / 1024).Append("MB/").Append(peak / 1024).Append("MB ");
         sb.Append("peakKB=").Append(PeakKilobytes());
+        sb.Append(" gcKB=").Append(GC.GetTotalMemory(forceFullCollection: false) / 1024);
+        sb.Append(" gcs=").Append(GC.CollectionCount(0));
+        sb.Append(" threads=").Append(StatusNumber("Threads:"));
         return sb.ToString();
     }
 
@@ -46,12 +52,13 @@ public static class StartupPhases
     }
 
     /// <summary>The process's peak resident memory in KB (Linux), or -1 where it cannot be read.</summary>
-    public static long PeakKilobytes() => StatusKilobytes("VmHWM:");
+    public static long PeakKilobytes() => StatusNumber("VmHWM:");
 
     /// <summary>The process's resident memory now in KB (Linux), or -1.</summary>
-    public static long ResidentKilobytes() => StatusKilobytes("VmRSS:");
+    public static long ResidentKilobytes() => StatusNumber("VmRSS:");
 
-    private static long StatusKilobytes(string field)
+    /// <summary>A number of /proc/self/status (kilobytes for the memory lines), or -1.</summary>
+    private static long StatusNumber(string field)
     {
         try
         {

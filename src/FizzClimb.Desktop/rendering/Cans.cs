@@ -8,8 +8,114 @@ using Mesh = FizzClimb.platform.Mesh;
 namespace FizzClimb.Desktop.rendering;
 
 /// <summary>
+/// Which wrap sits in which slot of which page: the bookkeeping of <see cref="CanLabels"/>, without textures.
+/// Slots are taken as wraps are first asked for and given back when a scene no longer holds their can; a page
+/// none of whose slots is taken is given back too.
+/// </summary>
+internal sealed class WrapSlots
+{
+    public const int PerPage = 2;
+
+    private sealed class Entry
+    {
+        public Material? material;
+        public Mesh? mesh;
+        public Colour colour, accent, band;
+        public CanPattern pattern;
+        public float radius, height;
+
+        public bool Matches(Material m, Mesh mesh) =>
+            colour == m.colour && accent == m.accent && band == m.band && pattern == m.pattern &&
+            radius == mesh.radius && height == mesh.height;
+
+        public void Take(Material m, Mesh mesh)
+        {
+            material = m;
+            this.mesh = mesh;
+            colour = m.colour;
+            accent = m.accent;
+            band = m.band;
+            pattern = m.pattern;
+            radius = mesh.radius;
+            height = mesh.height;
+        }
+    }
+
+    private readonly List<Entry> _slots = new(16);
+    private readonly List<bool> _live = new(8);
+    private readonly Dictionary<(Material, Mesh), int> _index = new(16);
+
+    /// <summary>Pages ever made, live or given back (a page's number is its place in this count).</summary>
+    public int pageCount => _live.Count;
+
+    public bool IsLive(int page) => _live[page];
+
+    public int taken => _index.Count;
+
+    /// <summary>
+    /// The slot of that wrap: its own, or a free one (on a live page first, then a page given back, then a new
+    /// page). <paramref name="paint"/> says the slot's pixels must be painted: a new wrap, or a material changed since.
+    /// </summary>
+    public int Slot(Material m, Mesh mesh, out bool paint)
+    {
+        if (_index.TryGetValue((m, mesh), out int i))
+        {
+            var e = _slots[i];
+            paint = !e.Matches(m, mesh);
+            if (paint) e.Take(m, mesh);
+            return i;
+        }
+        i = Free();
+        _slots[i].Take(m, mesh);
+        _index[(m, mesh)] = i;
+        _live[i / PerPage] = true;
+        paint = true;
+        return i;
+    }
+
+    private int Free()
+    {
+        int dead = -1;
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            if (_slots[i].material != null) continue;
+            if (_live[i / PerPage]) return i;
+            if (dead < 0) dead = i;
+        }
+        if (dead >= 0) return dead;
+        for (int k = 0; k < PerPage; k++) _slots.Add(new Entry());
+        _live.Add(false);
+        return _slots.Count - PerPage;
+    }
+
+    /// <summary>Gives back every slot whose wrap is not in <paramref name="kept"/>; adds the pages left empty to <paramref name="pagesFreed"/>.</summary>
+    public void KeepOnly(HashSet<(Material, Mesh)> kept, List<int> pagesFreed)
+    {
+        for (int i = 0; i < _slots.Count; i++)
+        {
+            var e = _slots[i];
+            if (e.material == null || kept.Contains((e.material, e.mesh!))) continue;
+            _index.Remove((e.material, e.mesh!));
+            e.material = null;
+            e.mesh = null;
+        }
+        for (int p = 0; p < _live.Count; p++)
+        {
+            if (!_live[p]) continue;
+            bool any = false;
+            for (int k = 0; k < PerPage; k++) any |= _slots[p * PerPage + k].material != null;
+            if (any) continue;
+            _live[p] = false;
+            pagesFreed.Add(p);
+        }
+    }
+}
+
+/// <summary>
 /// Can labels: each material and mesh pair gets its printed wrap (pattern, band, emblem) painted on the CPU
-/// into a slot of one texture the first time it is seen, and again only if the material changes.
+/// into a slot of a small texture (a page of <see cref="WrapSlots.PerPage"/> slots) when a scene holding it is
+/// first drawn, and again only if the material changes; a scene's cans are painted before its first frame, so
+/// none is painted in the middle of a race. Pages a new scene no longer needs are given back.
 /// The wrap runs once round the can, so patterns keep their proportions on thin and stubby cans alike.
 /// </summary>
 public sealed unsafe class CanLabels : IDisposable
@@ -17,156 +123,148 @@ public sealed unsafe class CanLabels : IDisposable
     // sized for a can about 200 pixels wide, the largest the screens show: the visible half of a wrap keeps a
     // texel or more a pixel there
     public const int SlotWidth = 384, SlotHeight = 192;
-    // room for every skin and its locked look at once, so the shop never repaints one while it is shown
-    private const int Columns = 4, Rows = 7, Slots = Columns * Rows;
-    private const int AtlasWidth = SlotWidth * Columns, AtlasHeight = SlotHeight * Rows + WhiteRows;
+    private const int PageWidth = SlotWidth * WrapSlots.PerPage, PageHeight = SlotHeight + WhiteRows;
     private const int WhiteRows = 32;
-
-    private sealed class Slot
-    {
-        public Material? material;
-        public Mesh? mesh;
-        public Colour colour, accent, band;
-        public CanPattern pattern;
-        public float radius, height;
-    }
-
-    private readonly Slot[] _slots = new Slot[Slots];
-    private readonly Dictionary<(Material, Mesh), int> _index = new(32);
     private const int SlotBytes = SlotWidth * SlotHeight * 4;
+    private static readonly Vector2 WhiteUv = new(0.5f, (PageHeight - 16f) / PageHeight);
+
+    private readonly WrapSlots _slots = new();
+    private readonly List<MippedTexture?> _pages = new(8);
+    private readonly List<bool> _stale = new(8);
     private readonly byte[] _pixels = new byte[SlotBytes];
-    private int _next;
-    private bool _mipmapsStale;
-    private readonly MippedTexture _target;
+    private readonly HashSet<(Material, Mesh)> _wanted = new(16);
+    private readonly List<(Material material, Mesh mesh, int slot)> _toPaint = new(16);
+    private readonly List<int> _freed = new(8);
     private bool _disposed;
 
-    public Texture2D texture;
-    public Vector2 whiteUv;
+    /// <summary>Where a can's wrap is drawn from: the page's texture, its white texel and the wrap's rectangle (u0, v0 top, u1, v1 bottom).</summary>
+    public readonly record struct Wrap(Texture2D texture, Vector2 whiteUv, Vector4 uv);
 
-    public CanLabels()
+    /// <summary>The wrap of that can, painted now if it is new or its material changed.</summary>
+    public Wrap Of(Material m, Mesh mesh)
     {
-        for (int i = 0; i < Slots; i++) _slots[i] = new Slot();
-        // made empty, with only the white strip filled: a whole white picture to upload would cost as much
-        // memory again as the texture, just to be painted over
-        _target = new MippedTexture(AtlasWidth, AtlasHeight, alignLevel: 5);
-        var white = new byte[AtlasWidth * WhiteRows * 4];
-        Array.Fill(white, (byte)255);
-        fixed (byte* w = white) _target.Upload(0, AtlasHeight - WhiteRows, AtlasWidth, WhiteRows, w);
-        _target.Finish();
-        texture = _target.texture;
-        whiteUv = new Vector2(0.5f, (AtlasHeight - 16f) / AtlasHeight);
-    }
-
-    /// <summary>The label's rectangle in texture coordinates (u0, v0 top, u1, v1 bottom).</summary>
-    public Vector4 Uv(Material m, Mesh mesh)
-    {
-        int slot = SlotOf(m, mesh, null);
-        if (_mipmapsStale) RefreshMipmaps();
-        int cx = slot % Columns, cy = slot / Columns;
+        int slot = _slots.Slot(m, mesh, out bool paint);
+        int page = slot / WrapSlots.PerPage;
+        if (paint)
+        {
+            PaintLabel(_pixels, m, mesh);
+            fixed (byte* p = _pixels) Put(slot, p);
+        }
+        var target = Finished(page);
+        int cx = slot % WrapSlots.PerPage;
         const float inset = 1f;
-        return new Vector4((cx * SlotWidth + inset) / AtlasWidth, (cy * SlotHeight + inset) / AtlasHeight,
-            ((cx + 1) * SlotWidth - inset) / AtlasWidth, ((cy + 1) * SlotHeight - inset) / AtlasHeight);
-    }
-
-    /// <summary>Paints the wrap now rather than on the frame it first shows; the mipmaps follow once, later.</summary>
-    public void Prepare(Material m, Mesh mesh) => SlotOf(m, mesh, null);
-
-    /// <summary>A wrap painted away from the window's thread, waiting for its slot.</summary>
-    public sealed class PaintedWrap(Material material, Mesh mesh)
-    {
-        public readonly Material material = material;
-        public readonly Mesh mesh = mesh;
-        internal byte* pixels;
+        return new Wrap(target.texture, WhiteUv, new Vector4((cx * SlotWidth + inset) / PageWidth, inset / PageHeight,
+            ((cx + 1) * SlotWidth - inset) / PageWidth, (SlotHeight - inset) / PageHeight));
     }
 
     /// <summary>
-    /// Paints wraps on worker threads; needs no window, so it can run while the window opens. The pixels are
-    /// outside the managed heap and freed as soon as <see cref="Prepare(PaintedWrap[])"/> has them in place.
+    /// Makes ready the wraps of every can under <paramref name="roots"/>, shown or not yet (a can waiting to be
+    /// switched on), and gives back those no longer there; a new scene calls it before its first frame. Several
+    /// new wraps are painted side by side on worker threads.
     /// </summary>
-    public static Task<PaintedWrap[]> PaintAhead(IReadOnlyList<(Material material, Mesh mesh)> wraps) => Task.Run(() =>
+    public void PrepareScene(IReadOnlyList<SceneObject> roots, Material defaultMaterial, Mesh defaultMesh)
     {
-        var done = new PaintedWrap[wraps.Count];
-        Parallel.For(0, wraps.Count, i =>
+        _wanted.Clear();
+        for (int i = 0; i < roots.Count; i++) Want(roots[i], defaultMaterial, defaultMesh);
+        _freed.Clear();
+        _slots.KeepOnly(_wanted, _freed);
+        foreach (int page in _freed)
         {
-            var w = new PaintedWrap(wraps[i].material, wraps[i].mesh);
-            w.pixels = (byte*)NativeMemory.Alloc(SlotBytes);
-            PaintLabel(new Span<byte>(w.pixels, SlotBytes), w.material, w.mesh);
-            done[i] = w;
-        });
-        return done;
-    });
-
-    /// <summary>Puts wraps painted ahead into their slots and frees their pixels.</summary>
-    public void Prepare(PaintedWrap[] wraps)
-    {
-        foreach (var w in wraps)
-        {
-            if (w.pixels == null) continue;
-            SlotOf(w.material, w.mesh, w.pixels);
-            NativeMemory.Free(w.pixels);
-            w.pixels = null;
+            _pages[page]?.Dispose();
+            _pages[page] = null;
         }
+        _toPaint.Clear();
+        foreach (var (m, mesh) in _wanted)
+        {
+            int slot = _slots.Slot(m, mesh, out bool paint);
+            if (paint) _toPaint.Add((m, mesh, slot));
+        }
+        if (_toPaint.Count > 0)
+        {
+            // outside the managed heap, and given back as soon as the pixels are in their textures; painted in
+            // bands of rows side by side, as the scene's first frame waits for them
+            byte* all = (byte*)NativeMemory.Alloc((nuint)((long)_toPaint.Count * SlotBytes));
+            try
+            {
+                var jobs = _toPaint;
+                Parallel.For(0, jobs.Count * PaintBands, j =>
+                {
+                    int i = j / PaintBands, band = j % PaintBands;
+                    PaintRows(new Span<byte>(all + (long)i * SlotBytes, SlotBytes), jobs[i].material, jobs[i].mesh,
+                        band * SlotHeight / PaintBands, (band + 1) * SlotHeight / PaintBands);
+                });
+                for (int i = 0; i < jobs.Count; i++) Put(jobs[i].slot, all + (long)i * SlotBytes);
+            }
+            finally
+            {
+                NativeMemory.Free(all);
+            }
+        }
+        for (int p = 0; p < _pages.Count; p++)
+            if (_pages[p] != null) Finished(p);
     }
 
-    /// <summary>Brings the smaller sizes up to date with the wraps painted since; one pass for any number of them.</summary>
-    public void RefreshMipmaps()
+    private void Want(SceneObject o, Material defaultMaterial, Mesh defaultMesh)
     {
-        _mipmapsStale = false;
-        _target.Finish();
-        texture = _target.texture;
+        if (o.destroyed) return;
+        var cs = o.components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is MeshRenderer mr)
+                _wanted.Add((mr.material ?? defaultMaterial, o.GetComponent<MeshFilter>() is { enabled: true, mesh: { } m } ? m : defaultMesh));
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) Want(children[i], defaultMaterial, defaultMesh);
     }
 
-    private int SlotOf(Material m, Mesh mesh, byte* painted)
+    /// <summary>Puts a painted wrap into its slot, making its page first if it has none.</summary>
+    private void Put(int slot, byte* pixels)
     {
-        if (_index.TryGetValue((m, mesh), out int i))
+        int page = slot / WrapSlots.PerPage;
+        while (_pages.Count <= page)
         {
-            var s = _slots[i];
-            if (s.material == m && s.mesh == mesh && s.colour == m.colour && s.accent == m.accent && s.band == m.band &&
-                s.pattern == m.pattern && s.radius == mesh.radius && s.height == mesh.height)
-                return i;
+            _pages.Add(null);
+            _stale.Add(false);
         }
-        else
+        var target = _pages[page];
+        if (target == null)
         {
-            i = _next;
-            _next = (_next + 1) % Slots;
-            var old = _slots[i];
-            if (old.material != null && old.mesh != null) _index.Remove((old.material, old.mesh));
-            _index[(m, mesh)] = i;
+            // made empty, with only the white strip filled: a whole white picture to upload would cost as much
+            // memory again as the texture, just to be painted over
+            target = _pages[page] = new MippedTexture(PageWidth, PageHeight, alignLevel: 5);
+            byte* white = (byte*)NativeMemory.Alloc(PageWidth * WhiteRows * 4);
+            new Span<byte>(white, PageWidth * WhiteRows * 4).Fill(255);
+            target.Upload(0, SlotHeight, PageWidth, WhiteRows, white);
+            NativeMemory.Free(white);
         }
-        PaintSlot(i, m, mesh, painted);
-        return i;
+        target.Upload(slot % WrapSlots.PerPage * SlotWidth, 0, SlotWidth, SlotHeight, pixels);
+        _stale[page] = true;
     }
 
-    private void PaintSlot(int i, Material m, Mesh mesh, byte* painted)
+    /// <summary>The page with its smaller sizes up to date; one pass for any number of wraps painted since.</summary>
+    private MippedTexture Finished(int page)
     {
-        var s = _slots[i];
-        s.material = m;
-        s.mesh = mesh;
-        s.colour = m.colour;
-        s.accent = m.accent;
-        s.band = m.band;
-        s.pattern = m.pattern;
-        s.radius = mesh.radius;
-        s.height = mesh.height;
-        int cx = i % Columns, cy = i / Columns;
-        if (painted != null) _target.Upload(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight, painted);
-        else
+        var target = _pages[page]!;
+        if (_stale[page])
         {
-            PaintLabel(_pixels, m, mesh);
-            fixed (byte* p = _pixels) _target.Upload(cx * SlotWidth, cy * SlotHeight, SlotWidth, SlotHeight, p);
+            _stale[page] = false;
+            target.Finish();
         }
-        _mipmapsStale = true;
+        return target;
     }
+
+    private const int PaintBands = 8;
 
     /// <summary>Paints a wrap into RGBA pixels, top row first, with 2 x 2 samples a pixel.</summary>
-    public static void PaintLabel(Span<byte> pixels, Material m, Mesh mesh)
+    public static void PaintLabel(Span<byte> pixels, Material m, Mesh mesh) => PaintRows(pixels, m, mesh, 0, SlotHeight);
+
+    /// <summary>Rows <paramref name="fromRow"/> to <paramref name="toRow"/> (not included) of a wrap.</summary>
+    private static void PaintRows(Span<byte> pixels, Material m, Mesh mesh, int fromRow, int toRow)
     {
         float circ = MathF.Tau * MathF.Max(mesh.radius, 0.05f);
         float lh = MathF.Max(mesh.height, 0.1f) * CanPainter.LabelFraction;
         var c = new Vector3(m.colour.r, m.colour.g, m.colour.b);
         var a = new Vector3(m.accent.r, m.accent.g, m.accent.b);
         var b = new Vector3(m.band.r, m.band.g, m.band.b);
-        for (int py = 0; py < SlotHeight; py++)
+        for (int py = fromRow; py < toRow; py++)
         {
             for (int px = 0; px < SlotWidth; px++)
             {
@@ -309,7 +407,8 @@ public sealed unsafe class CanLabels : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Raylib.UnloadTexture(texture);
+        foreach (var p in _pages) p?.Dispose();
+        _pages.Clear();
     }
 }
 
@@ -394,7 +493,8 @@ public sealed class CanPainter
         rv[6] = half; rr[6] = rLip;
         const int labelRow = 2;
 
-        Geo.Use(labels.texture.Id, labels.whiteUv);
+        var wrap = labels.Of(material, mesh);
+        Geo.Use(wrap.texture.Id, wrap.whiteUv);
         Geo.Begin();
         float outline = 1.6f / pixelsPerUnit;
         var ink = Geo.Pm(new Colour(0.12f, 0.14f, 0.25f, 0.6f * alpha));
@@ -411,7 +511,7 @@ public sealed class CanPainter
         }
         Lid(rLip + outline, half, ink, ink);
 
-        var uv = labels.Uv(material, mesh);
+        var uv = wrap.uv;
         var metal = Metal;
         Geo.Reserve(Columns * (rv.Length - 1) * 2);
         for (int i = 0; i < rv.Length - 1; i++)

@@ -169,9 +169,27 @@ internal sealed unsafe class MippedTexture : IDisposable
     }
 
     /// <summary>Averages each 2 x 2 block of an even-sized picture.</summary>
-    private static void Halve(byte* src, int w, int h, byte* dst, int bpp)
+    internal static void Halve(byte* src, int w, int h, byte* dst, int bpp)
     {
         int ow = w / 2, oh = h / 2, stride = w * bpp;
+        if (bpp == 4)
+        {
+            // the four channels of a pixel at once: even and odd bytes apart, each in a 16-bit lane with room
+            // for the sum of four and the rounding; the same bytes as one channel at a time
+            const uint Lanes = 0x00FF00FF, Round = 0x00020002;
+            for (int y = 0; y < oh; y++)
+            {
+                uint* r0 = (uint*)(src + (long)(2 * y) * stride), r1 = (uint*)((byte*)r0 + stride), o = (uint*)(dst + (long)y * ow * 4);
+                for (int x = 0; x < ow; x++)
+                {
+                    uint a = r0[2 * x], b = r0[2 * x + 1], c = r1[2 * x], d = r1[2 * x + 1];
+                    uint even = (a & Lanes) + (b & Lanes) + (c & Lanes) + (d & Lanes) + Round;
+                    uint odd = ((a >> 8) & Lanes) + ((b >> 8) & Lanes) + ((c >> 8) & Lanes) + ((d >> 8) & Lanes) + Round;
+                    o[x] = ((even >> 2) & Lanes) | (((odd >> 2) & Lanes) << 8);
+                }
+            }
+            return;
+        }
         for (int y = 0; y < oh; y++)
         {
             byte* r0 = src + (long)(2 * y) * stride, r1 = r0 + stride, o = dst + (long)y * ow * bpp;

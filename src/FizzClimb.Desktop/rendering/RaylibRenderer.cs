@@ -32,46 +32,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly WorldPass _worldPass;
     private readonly UiPass _uiPass;
     private int _lastFrame = -1;
+    private int _sceneLoads = -1;
     private bool _disposed;
 
     /// <summary>Where the game sits in the window; the host keeps it current.</summary>
     public GameArea area;
 
     /// <summary>
-    /// Makes the textures: the can wraps, the font (from <paramref name="glyphs"/> when they were rasterised
-    /// ahead) and the art. <paramref name="betweenSteps"/> runs after each, so a host can keep its window drawn.
+    /// Makes the textures: the font (from <paramref name="glyphs"/> when they were rasterised ahead) and the
+    /// art; the can wraps follow each scene's cans. <paramref name="betweenSteps"/> runs before the art is painted,
+    /// so a host can keep its window drawn (read from the cache, the art takes less time than a frame).
     /// </summary>
-    public RaylibRenderer(DebugLog? log = null, string? fontPath = null, GameFont.Glyphs? glyphs = null, Action? betweenSteps = null,
-        CanLabels.PaintedWrap[]? wraps = null)
+    public RaylibRenderer(DebugLog? log = null, string? fontPath = null, GameFont.Glyphs? glyphs = null, Action? betweenSteps = null)
     {
         Rlgl.DisableBackfaceCulling();
         if (!MippedTexture.Direct) log?.Log("textures: filled through the window library's public calls, mipmaps by the driver");
         _labels = new CanLabels();
-        // every skin's wrap is in place before the first frame rather than painted on the frame it first shows
-        if (wraps != null) _labels.Prepare(wraps);
-        foreach (var (material, mesh) in WrapsAtStart()) _labels.Prepare(material, mesh);
-        _labels.RefreshMipmaps();
-        betweenSteps?.Invoke();
         _font = GameFont.Upload(glyphs ?? GameFont.Rasterise(fontPath ?? GameFont.DefaultPath()), log);
         bench.StartupPhases.Mark("fonts");
-        betweenSteps?.Invoke();
-        _atlas = SpriteAtlas.Build(_font, Artwork.All(), log);
+        _atlas = SpriteAtlas.Build(_font, Artwork.All(), log, beforePainting: betweenSteps);
         bench.StartupPhases.Mark("art");
         _pictures = new Pictures(_atlas);
         _worldPass = new WorldPass(_pictures, _atlas, _labels, _particles);
         _uiPass = new UiPass(_pictures, _font, _text);
-    }
-
-    /// <summary>The wraps every skin needs, locked and not, made at start (and painted ahead by a host that can).</summary>
-    public static List<(Material material, Mesh mesh)> WrapsAtStart()
-    {
-        var list = new List<(Material, Mesh)>(SkinCatalogue.Skins.Length * 2);
-        foreach (var skin in SkinCatalogue.Skins)
-        {
-            list.Add((skin.material, skin.mesh));
-            list.Add((SkinCatalogue.Locked, skin.mesh));
-        }
-        return list;
     }
 
     public SpriteAtlas atlas => _atlas;
@@ -83,6 +66,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var screen = engine.screen;
         bool advance = engine.time.frameCount != _lastFrame;
         _lastFrame = engine.time.frameCount;
+        if (engine.sceneLoads != _sceneLoads)
+        {
+            // a new scene's can wraps are painted before its first frame, never on the frame a can first shows
+            _sceneLoads = engine.sceneLoads;
+            _labels.PrepareScene(engine.roots, WorldPass.DefaultMaterial, WorldPass.DefaultMesh);
+        }
 
         var camera = engine.mainCamera;
         bool world = camera != null && !camera.gameObject.destroyed && camera.orthographicSize > 1e-4f;

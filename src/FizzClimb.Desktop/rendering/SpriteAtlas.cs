@@ -34,10 +34,11 @@ public sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>The names of every painted picture, without painting them.</summary>
     public static string[] PaintedNames() => Artwork.All().ConvertAll(p => p.name).ToArray();
 
-    internal static SpriteAtlas Build(GameFont font, List<ArtPiece> pieces, DebugLog? log = null)
+    /// <param name="beforePainting">runs when the art cache cannot be used, before the pictures are painted</param>
+    internal static SpriteAtlas Build(GameFont font, List<ArtPiece> pieces, DebugLog? log = null, Action? beforePainting = null)
     {
         var atlas = new SpriteAtlas();
-        atlas.Paint(font, pieces, log);
+        atlas.Paint(font, pieces, log, beforePainting);
         return atlas;
     }
 
@@ -55,7 +56,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>The cell's pixel rectangle in the texture.</summary>
     public Rectangle Cell(int index) => _cells[index];
 
-    private void Paint(GameFont font, List<ArtPiece> pieces, DebugLog? log)
+    private void Paint(GameFont font, List<ArtPiece> pieces, DebugLog? log, Action? beforePainting)
     {
         var sizes = new (int width, int height)[pieces.Count];
         for (int i = 0; i < sizes.Length; i++) sizes[i] = (pieces[i].width, pieces[i].height);
@@ -68,7 +69,10 @@ public sealed unsafe class SpriteAtlas : IDisposable
         string? cacheFolder = ArtCache.Folder();
         ulong cacheKey = ArtCache.Key(Width, height, pieces);
         if (!ArtCache.TryLoad(target, cacheFolder, cacheKey, Width, height, log))
+        {
+            beforePainting?.Invoke();
             PaintInto(target, font, pieces, ArtCache.Create(cacheFolder, cacheKey, Width, height, log), log);
+        }
         for (int i = 0; i < pieces.Count; i++) _byName[pieces[i].name] = i;
         target.Finish();
         texture = target.texture;

@@ -16,8 +16,8 @@ namespace FizzClimb.Desktop.rendering;
 /// </summary>
 internal sealed class WorldPass
 {
-    private static readonly Material DefaultMaterial = new() { name = "default", colour = new Colour(0.85f, 0.85f, 0.88f) };
-    private static readonly Mesh DefaultMesh = new();
+    internal static readonly Material DefaultMaterial = new() { name = "default", colour = new Colour(0.85f, 0.85f, 0.88f) };
+    internal static readonly Mesh DefaultMesh = new();
 
     private enum Kind : byte { Sprite, Can, Fizz }
 

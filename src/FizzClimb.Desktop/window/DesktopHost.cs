@@ -43,7 +43,6 @@ public static class DesktopHost
         MemoryReturn.KeepBigBlocksApart();
         // the font is rasterised while the window opens; it needs no window until it is uploaded
         var glyphs = Task.Run(() => GameFont.Rasterise(GameFont.DefaultPath()));
-        var wraps = CanLabels.PaintAhead(RaylibRenderer.WrapsAtStart());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(o.width ?? remembered?.width ?? WindowSizing.ReferenceWidth,
@@ -80,7 +79,7 @@ public static class DesktopHost
             StartupPhases.Mark("first frame");
 
             audio = new RaylibAudioOutput(background: true);
-            renderer = new RaylibRenderer(engine.log, glyphs: glyphs.Result, betweenSteps: Splash.Frame, wraps: wraps.Result);
+            renderer = new RaylibRenderer(engine.log, glyphs: glyphs.Result, betweenSteps: Splash.Frame);
             engine.renderer = renderer;
             engine.audio.output = audio;
             audio.SetPaused(engine.audio.paused);

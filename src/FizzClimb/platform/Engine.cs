@@ -77,6 +77,8 @@ public sealed class Engine : IDisposable
     public IRenderer? renderer;
 
     public string? sceneName { get; private set; }
+    /// <summary>Scenes loaded so far: a renderer sees a new scene, the same one loaded again included, by its change.</summary>
+    public int sceneLoads { get; private set; }
 
     /// <summary>
     /// Game time stands still: no physics steps, ticks, delayed calls, sequences or camera moves. Only the
@@ -125,6 +127,7 @@ public sealed class Engine : IDisposable
             if (i < _roots.Count && !_roots[i].keptAcrossScenes) Destroy(_roots[i]);
         Compact();
         sceneName = name;
+        sceneLoads++;
         var build = new SceneBuild(this, name);
         builder(build);
         BeginBatch();
