@@ -17,6 +17,8 @@ public sealed class RigidBody2D : Component
 {
     internal Body? body;
     internal int syncedVersion = -1;
+    /// <summary>The world solved the body since code last placed it (or changed its boxes).</summary>
+    internal bool solvedSincePlaced;
     private Vector2 _velocity;
     private float _drag, _angularDrag = 0.05f;
 
@@ -170,6 +172,7 @@ public sealed class PhysicsWorld2D
         {
             c.attached = host;
             body = host.body;
+            Unpark(host); // a new box moves the centre of mass
         }
         else
         {
@@ -248,7 +251,11 @@ public sealed class PhysicsWorld2D
             if (c.ownBody.World != null) _world.Remove(c.ownBody);
             _ownBodyColliders.Remove(c);
         }
-        else if (c.attached?.body != null) c.attached.body.Remove(c.fixture); // else the host body went first
+        else if (c.attached?.body != null) // else the host body went first
+        {
+            c.attached.body.Remove(c.fixture);
+            Unpark(c.attached);
+        }
         c.fixture = null;
     }
 
@@ -264,6 +271,30 @@ public sealed class PhysicsWorld2D
                BitConverter.SingleToInt32Bits(now.X) == BitConverter.SingleToInt32Bits(at.X) &&
                BitConverter.SingleToInt32Bits(now.Y) == BitConverter.SingleToInt32Bits(at.Y) &&
                BitConverter.SingleToInt32Bits(body.Rotation) == BitConverter.SingleToInt32Bits(angle);
+    }
+
+    /// <summary>
+    /// A moving body that stands still, touches nothing and was solved since code last placed it sleeps: a step
+    /// would leave it bit for bit as it is. The world wakes it when a box comes to pair with it or it is given a
+    /// velocity, and a placing wakes it here, so it is solved again whenever a step could change anything.
+    /// </summary>
+    private static bool Parked(RigidBody2D rb)
+    {
+        var body = rb.body!;
+        if (rb.kind != BodyKind.Dynamic || !rb.solvedSincePlaced || !body.Enabled || body.World == null || body.ContactList != null ||
+            body.JointList != null || body.AngularVelocity != 0f) return false;
+        var v = body.LinearVelocity;
+        return v.X == 0f && v.Y == 0f;
+    }
+
+    /// <summary>
+    /// Code placed the body or changed its boxes: the world's next solve works out its pose again from its centre
+    /// of mass, which may round differently from the pose it was given, so it must be solved before it may sleep.
+    /// </summary>
+    private static void Unpark(RigidBody2D rb)
+    {
+        rb.solvedSincePlaced = false;
+        if (rb.kind == BodyKind.Dynamic && rb.body != null) rb.body.Awake = true;
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
@@ -293,6 +324,12 @@ public sealed class PhysicsWorld2D
             float angle = t.angle * Angles.Deg2Rad;
             if (!Unmoved(rb.body, at, angle)) rb.body.SetTransform(at, angle);
             rb.syncedVersion = t.transformVersion;
+            Unpark(rb);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.body != null && rb.body.Awake && Parked(rb)) rb.body.Awake = false;
         }
         for (int i = 0; i < _ownBodyColliders.Count; i++)
         {
@@ -310,6 +347,7 @@ public sealed class PhysicsWorld2D
         {
             var rb = _bodies[i];
             if (rb.body == null || rb.kind == BodyKind.Static || !rb.body.Enabled) continue;
+            if (rb.body.Awake) rb.solvedSincePlaced = true;
             var t = rb.gameObject;
             var bp = rb.body.Position;
             var old = t.position;

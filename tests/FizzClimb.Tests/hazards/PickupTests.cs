@@ -43,6 +43,33 @@ public class PickupTests
         Assert.All(group.coins, c => Assert.False(c.Available));
     }
 
+    [Fact]
+    public void TheMirrorClonesSleepInTheWorldWhileTheyStandAsideAndFollowTheCanWhenItNearsAnEdge()
+    {
+        using var race = new FizzClimb.Tests.match.RaceRun(level: 30);
+        race.match.startGame();
+        race.match.finishCharging();
+        race.StepUntil(() => race.match.state == RaceState.RaceFlight, 600, "the launch");
+        var player = race.player;
+        var bodies = race.match.clones.Select(c => c.GetComponent<RigidBody2D>()!.body!).ToArray();
+        race.StepUntil(() =>
+        {
+            player.position = player.position with { X = 0.5f };
+            return bodies.All(b => !b.Awake);
+        }, 10, "the clones asleep");
+
+        var left = race.match.clones.Single(c => c.GetComponent<SodaClone>()!.dir < 0);
+        var parkedAt = left.position;
+        for (int i = 0; i < 3; i++)
+        {
+            player.position = player.position with { X = 2.9f };
+            race.Step();
+        }
+        Assert.NotEqual(parkedAt, left.position);
+        Assert.InRange(left.position.X, -3.5f, -2.5f);
+        Assert.True(left.GetComponent<RigidBody2D>()!.body!.Awake);
+    }
+
     [Theory]
     [InlineData("Coin")]
     [InlineData("Hazard")]

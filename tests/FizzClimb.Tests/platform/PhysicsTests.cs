@@ -117,4 +117,67 @@ public class PhysicsTests
         w.engine.Frame(0.1f);
         Assert.True(rb.velocity.Length() < 1f);
     }
+
+    public enum Wake { TriggerPlacedOnIt, BodyFliesIntoIt, GivenVelocity, PlacedByCode }
+
+    /// <summary>
+    /// A body left standing clear of everything sleeps, and whatever could change it behaves as for a body that
+    /// never slept: a twin spawned awake at that moment in a lane of its own meets and moves the same.
+    /// </summary>
+    [Theory]
+    [InlineData(Wake.TriggerPlacedOnIt)]
+    [InlineData(Wake.BodyFliesIntoIt)]
+    [InlineData(Wake.GivenVelocity)]
+    [InlineData(Wake.PlacedByCode)]
+    public void A_body_at_rest_sleeps_and_wakes_as_if_it_never_had(Wake wake)
+    {
+        using var w = new TestWorld();
+        SceneObject Box(string name, float x, float y, bool body)
+        {
+            var o = new SceneObject(name) { localPosition = new Vector3(x, y, 0) };
+            if (body) o.AddComponent<RigidBody2D>().drag = 0.5f;
+            o.AddComponent<BoxCollider2D>();
+            return o;
+        }
+        // each lane: a can, and what comes to it waiting far off
+        var cans = new[] { Box("sleeper", 10, 1, true), Box("twin", 30, 1, true) };
+        var seen = cans.Select(c => c.AddComponent<Contacts>()).ToArray();
+        var comers = cans.Select(c => Box("comer", c.position.X, 100, wake == Wake.BodyFliesIntoIt)).ToArray();
+        w.engine.Spawn(cans[0]);
+        foreach (var c in comers) w.engine.Spawn(c);
+        for (int i = 0; i < 5; i++) w.engine.Frame(GameTime.PhysicsStep);
+        Assert.False(cans[0].GetComponent<RigidBody2D>()!.body!.Awake);
+
+        w.engine.Spawn(cans[1]);
+        for (int lane = 0; lane < 2; lane++)
+        {
+            var can = cans[lane];
+            switch (wake)
+            {
+                case Wake.TriggerPlacedOnIt:
+                    comers[lane].position = can.position + new Vector3(0.5f, 0.5f, 0);
+                    break;
+                case Wake.BodyFliesIntoIt:
+                    comers[lane].position = can.position + new Vector3(0, 2, 0);
+                    comers[lane].GetComponent<RigidBody2D>()!.velocity = new Vector2(0, -6);
+                    break;
+                case Wake.GivenVelocity:
+                    can.GetComponent<RigidBody2D>()!.velocity = new Vector2(0, 4);
+                    break;
+                case Wake.PlacedByCode:
+                    can.position += new Vector3(0, 0.75f, 0);
+                    break;
+            }
+        }
+
+        var trails = new[] { new List<(float, int)>(), new List<(float, int)>() };
+        for (int i = 0; i < 60; i++)
+        {
+            w.engine.Frame(GameTime.PhysicsStep);
+            for (int lane = 0; lane < 2; lane++) trails[lane].Add((cans[lane].position.Y, seen[lane].seen.Count));
+        }
+        Assert.Equal(trails[1], trails[0]);
+        Assert.Equal(wake is Wake.TriggerPlacedOnIt or Wake.BodyFliesIntoIt ? 1 : 0, seen[0].seen.Count);
+        if (wake is Wake.GivenVelocity or Wake.PlacedByCode) Assert.NotEqual(1f, cans[0].position.Y);
+    }
 }
