@@ -29,8 +29,9 @@ public sealed class SawSpawn : Spawnable
     /// <summary>The share of its draws the newest unlocked group keeps; the rest go to the groups before it.</summary>
     public float newestShare = 1f;
 
-    // the gate comes at 24, after the spike (at 21 together they cost 22 to 35 points in one level)
-    public static int LimitFor(int level) => level <= 10 ? 3 : level <= 15 ? 4 : level <= 23 ? 6 : 7;
+    // the right wall comes at 13, three levels before the slalom (together at 16 with the first press they cost
+    // new players 8.5 points in one level), and the gate at 24, after the spike (at 21 together they cost 22 to 35)
+    public static int LimitFor(int level) => level <= 10 ? 3 : level <= 12 ? 4 : level <= 15 ? 5 : level <= 23 ? 6 : 7;
 
     /// <summary>
     /// The gate comes in slowly: a fifth of its draws at level 24, a tenth more each level, all of them by 32.
