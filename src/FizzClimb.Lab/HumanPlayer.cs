@@ -302,7 +302,8 @@ public sealed class HumanPlayer : IPlayer
         // the player's own feel for how far a tap carries the can is off by its judgement of distances
         float judged = MathF.Abs(need) * MathF.Max(0.3f, 1f + Gauss() * _p.perceptionNoise);
         float tap = TapFor(judged, speed);
-        if (tap < _p.keyHoldSeconds) tap = _p.keyHoldSeconds;
+        // no shorter than a keystroke, nor than the lean the game gives a quick press
+        tap = MathF.Max(tap, MathF.Max(_p.keyHoldSeconds, FizzClimb.scenes.RaceSceneData.Cans.keyNudgeSeconds));
         _heldKey = need > 0f ? (int)Key.Right : (int)Key.Left;
         _keySince = frame;
         _keyUntil = frame + Math.Max(1, (int)MathF.Round(tap / Frame));
