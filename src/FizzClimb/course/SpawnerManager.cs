@@ -221,10 +221,33 @@ public sealed class SpawnerManager : Component
     private bool tooFastForHazards()
     {
         if (hazardMaxClimb <= 0f) return false;
-        var body = GameManager.instance?.sodaCan?.rigidBody2D;
+        var can = GameManager.instance?.sodaCan;
+        var body = can?.rigidBody2D;
+        if (body == null) return false;
         // by the can's whole speed, not its climb: a leaning can climbs slower, and climbs at its whole speed
         // the moment it straightens, which the blade laid meanwhile did not allow for
-        return body != null && body.velocity.Length() > hazardMaxClimb;
+        float climb = body.velocity.Length();
+        if (climb > hazardMaxClimb) return true;
+        // while the can still slows from its launch, a speed item lying ahead puts it back over the limit when
+        // taken, after the hazard was laid: at 7.9 a blade came into view 1.03 s before it reached the can
+        var launch = can!.sodaLaunch;
+        if (launch == null || launch.speed <= SodaLaunch.SoftBelow || !SpeedItemAhead(can.position.Y)) return false;
+        return climb * (launch.speed + SodaLaunch.ItemBoost) / launch.speed > hazardMaxClimb;
+    }
+
+    private bool SpeedItemAhead(float canY) =>
+        powerUpSpawn is PowerUpSpawn items && (SpeedItemAhead(items.powerUpCreated, canY) || SpeedItemAhead(items.powerUpCreatedClones, canY));
+
+    private static bool SpeedItemAhead(List<CoinManager?> list, float canY)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item != null && item.Available && item.gameObject.activeInHierarchy
+                && string.Equals(item.gameObject.tag, HitDetection.ItemTag, StringComparison.Ordinal) && item.gameObject.position.Y > canY)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>An element standing far right (or whose first part does) would sit under the HUD.</summary>

@@ -25,6 +25,11 @@ public static partial class RaceSceneData
         public const float dragTurnSpeed = 360f;
         /// <summary>Steering rate, degrees per second (touch turns 1.065 times as fast, keys two thirds).</summary>
         public const float steeringSpeed = 150f;
+        /// <summary>
+        /// An arrow key leans the can for at least a keystroke's length (a key is held about 0.1 s), so a quick
+        /// press shorter than a frame or two still moves it, at any frame rate.
+        /// </summary>
+        public const float keyNudgeSeconds = 0.1f;
         public const bool tiltSteering = true;
         /// <summary>The computer's turning rate, degrees per second.</summary>
         public const float computerTurnSpeed = 120f;
