@@ -35,12 +35,12 @@ public static partial class RaceSceneData
         public const float computerTurnSpeed = 120f;
 
         /// <summary>
-        /// The rival's charge: 51 at level 2 (start speed 15.1), rising to 120 by level 25. Rising on to 160 by level
+        /// The rival's charge: 51 at level 2 (start speed 15.1), rising to 105 by level 20. Rising on to 160 by level
         /// 39, its start put it ahead of new players on most late races (a fifth of them lost to it past level 35).
         /// </summary>
         public const float computerBaseCharge = 45f;
         public const float computerChargePerLevel = 3f;
-        public const float computerMaxCharge = 120f;
+        public const float computerMaxCharge = 105f;
         /// <summary>
         /// The rival's pace: the climb it keeps whatever it leans, so it finishes a level in the same time on
         /// every course and only a player who flies well beats it: 9.5 at level 2, a little below a can's cruise
