@@ -284,25 +284,36 @@ public sealed class HumanPlayer : IPlayer
             _moveFrames = Math.Max(1, (int)MathF.Round(mt / Frame));
             return;
         }
-        // keys: a tap long enough to carry the can over to the lane, as a player learns the can's swing; a tap
-        // under way runs its course (the hand was told how long before it began)
-        if (_heldKey >= 0) return;
+        // keys: a tap long enough to carry the can over to the lane, as a player learns the can's swing
         float lean = MathF.Atan2(MathF.Abs(seen.canVx), MathF.Max(seen.canVy, 0.1f)) * 180f / MathF.PI;
         float coast = seen.canVx * 0.5f * (lean / KeyTurnRate) * _p.prediction;
         float need = _lane - (canX + coast);
+        if (_heldKey >= 0)
+        {
+            // a key held for a lane the player no longer wants is let go, as a finger on the mouse would move
+            // away (the tap ran its course before: 1.3 units past a lane chosen again half-way)
+            bool right = _heldKey == (int)Key.Right;
+            if (MathF.Abs(need) < KeyTolerance || need > 0f != right)
+                _keyUntil = Math.Max(frame, _keySince + (int)MathF.Round(_p.keyHoldSeconds / Frame));
+            return;
+        }
         if (MathF.Abs(need) < KeyTolerance) return;
         float speed = MathF.Max(MathF.Sqrt(seen.canVx * seen.canVx + seen.canVy * seen.canVy), 3f);
         // the player's own feel for how far a tap carries the can is off by its judgement of distances
         float judged = MathF.Abs(need) * MathF.Max(0.3f, 1f + Gauss() * _p.perceptionNoise);
         float tap = TapFor(judged, speed);
-        if (tap < _p.keyHoldSeconds) tap = _p.keyHoldSeconds;
+        // no shorter than a keystroke, nor than the lean the game gives a quick press
+        tap = MathF.Max(tap, MathF.Max(_p.keyHoldSeconds, FizzClimb.scenes.RaceSceneData.Cans.keyNudgeSeconds));
         _heldKey = need > 0f ? (int)Key.Right : (int)Key.Left;
         _keySince = frame;
         _keyUntil = frame + Math.Max(1, (int)MathF.Round(tap / Frame));
         hand.keys[_heldKey] = true;
     }
 
-    private const float KeyTurnRate = 100f, KeyMaxLean = 50f, KeyTolerance = 0.25f;
+    /// <summary>The can's swing by keys, as the game has it (a player learns it), so the lab follows a change of it.</summary>
+    private const float KeyTurnRate = FizzClimb.scenes.RaceSceneData.Cans.steeringSpeed / FizzClimb.can.TiltControls.KeyRateDivisor;
+    private const float KeyMaxLean = FizzClimb.can.TiltControls.KeyLeft - FizzClimb.can.TiltControls.Straight;
+    private const float KeyTolerance = 0.25f;
 
     /// <summary>How far across a tap of <paramref name="seconds"/> carries a can flying at <paramref name="speed"/>: it leans over, then back.</summary>
     private static float TapCarries(float seconds, float speed)

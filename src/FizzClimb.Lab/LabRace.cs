@@ -42,16 +42,23 @@ public sealed record RaceResult
     public float launchSpeed;
     /// <summary>The element that knocked the can out, by its template's name (SawGate, HydraulicPress...).</summary>
     public string koElement = "";
+    /// <summary>The shortest early warning's element, the can's climb then and how long after the launch it came.</summary>
+    public string earlyWarnElement = "";
+    public float earlyWarnClimb, earlyWarnAt;
+    /// <summary>In flight: the height given up to leaning (speed less climb, over the flight), and the speed drops (plastic) and boosts (items) the can took.</summary>
+    public float leanLoss;
+    public int slowDowns, boosts;
 
     public bool won => winner == "Player";
     public bool knockedOut => winner == "none";
     public bool rivalFirst => winner == "Computer";
 
-    public const string Header = "player,level,seed,winner,coins,coins_collected,multiplier,frames,race_s,ko_hazard,ko_height,ko_body,ko_hidden,early_warn_s,min_warn_s,late_warnings,launch_speed,ko_element";
+    public const string Header = "player,level,seed,winner,coins,coins_collected,multiplier,frames,race_s,ko_hazard,ko_height,ko_body,ko_hidden,early_warn_s,min_warn_s,late_warnings,launch_speed,ko_element,early_warn_element,early_warn_climb,early_warn_at,lean_loss,slow_downs,boosts";
 
     public string ToCsv() => string.Join(',',
         player, I(level), I(seed), winner, I(coins), I(coinsCollected), I(multiplier), I(frames), F(raceSeconds),
-        koHazard, F(koHeight), koBody, koHidden ? "1" : "0", F(earlyWarn), F(minWarn), I(lateWarnings), F(launchSpeed), koElement);
+        koHazard, F(koHeight), koBody, koHidden ? "1" : "0", F(earlyWarn), F(minWarn), I(lateWarnings), F(launchSpeed), koElement,
+        earlyWarnElement, F(earlyWarnClimb), F(earlyWarnAt), F(leanLoss), I(slowDowns), I(boosts));
 
     public static RaceResult FromCsv(string line)
     {
@@ -61,6 +68,8 @@ public sealed record RaceResult
             player = w[0], level = P(w[1]), seed = P(w[2]), winner = w[3], coins = P(w[4]), coinsCollected = P(w[5]),
             multiplier = P(w[6]), frames = P(w[7]), raceSeconds = G(w[8]), koHazard = w[9], koHeight = G(w[10]), koBody = w[11],
             koHidden = w[12] == "1", earlyWarn = G(w[13]), minWarn = G(w[14]), lateWarnings = P(w[15]), launchSpeed = G(w[16]), koElement = w.Length > 17 ? w[17] : "",
+            earlyWarnElement = w.Length > 20 ? w[18] : "", earlyWarnClimb = w.Length > 20 ? G(w[19]) : 0f, earlyWarnAt = w.Length > 20 ? G(w[20]) : 0f,
+            leanLoss = w.Length > 23 ? G(w[21]) : 0f, slowDowns = w.Length > 23 ? P(w[22]) : 0, boosts = w.Length > 23 ? P(w[23]) : 0,
         };
     }
 
@@ -116,7 +125,11 @@ public static class LabRace
                 launchedAt = frames;
                 result.launchSpeed = match.sodaCan?.sodaLaunch?.speed ?? 0f;
             }
-            if (launchedAt >= 0 && endedAt < 0) watch.Warnings((frames - launchedAt) * FrameSeconds);
+            if (launchedAt >= 0 && endedAt < 0)
+            {
+                watch.Warnings((frames - launchedAt) * FrameSeconds);
+                watch.Flight();
+            }
             if (state == RaceState.Ended && endedAt < 0)
             {
                 endedAt = frames;
@@ -169,6 +182,23 @@ public static class LabRace
         }
 
         public void BeginFrame() => _touches.Clear();
+
+        private float _lastSpeed = float.NaN;
+
+        public void Flight()
+        {
+            var can = _match.sodaCan;
+            if (can?.rigidBody2D == null || can.sodaLaunch == null) return;
+            var v = can.rigidBody2D.velocity;
+            _result.leanLoss += (v.Length() - v.Y) * FrameSeconds;
+            float speed = can.sodaLaunch.speed;
+            if (!float.IsNaN(_lastSpeed))
+            {
+                if (speed < _lastSpeed - 1f) _result.slowDowns++;
+                else if (speed > _lastSpeed + 1f) _result.boosts++;
+            }
+            _lastSpeed = speed;
+        }
 
         public void Ended()
         {
@@ -233,7 +263,13 @@ public static class LabRace
                 float gap = p.Y - hh - (cp.Y + 0.55f);
                 if (gap <= 0f) continue; // came into view beside or behind the can (a wrap, a camera jump)
                 float warn = gap / vy;
-                if (sinceLaunch <= 10f) _result.earlyWarn = MathF.Min(_result.earlyWarn, warn);
+                if (sinceLaunch <= 10f && warn < _result.earlyWarn)
+                {
+                    _result.earlyWarn = warn;
+                    _result.earlyWarnElement = (o.GetComponentInParent<Saw>()?.gameObject ?? o.GetComponentInParent<HydraulicPress>()?.gameObject ?? o).name;
+                    _result.earlyWarnClimb = vy;
+                    _result.earlyWarnAt = sinceLaunch;
+                }
                 _result.minWarn = MathF.Min(_result.minWarn, warn);
                 if (warn < WarnGoal) _result.lateWarnings++;
             }

@@ -16,6 +16,12 @@ public sealed class Draggable : Component
     /// <summary>A first press below this world height only starts the game (the HUD's buttons live there).</summary>
     public const float StartOnlyBelow = -6.8f;
     public const float ChargeToStartCountdown = 60f;
+    /// <summary>
+    /// A turn counts once the finger is this far past the can (world units): a finger resting on the can while
+    /// the countdown's view trembles crossed it 0.07 up and down every few frames, each crossing a turn worth
+    /// 1.75, and a still finger charged the can to the full.
+    /// </summary>
+    public const float TurnMargin = 0.15f;
     public const float PullPerUnit = -30f;
     public const float ScreenDepth = 10f;
 
@@ -86,12 +92,12 @@ public sealed class Draggable : Component
         {
             currentDir = d.Y > 0f ? Direction.up : Direction.down;
         }
-        else if (d.Y > 0f && currentDir == Direction.down)
+        else if (d.Y > TurnMargin && currentDir == Direction.down)
         {
             currentDir = Direction.up;
             buildUp?.checkCharge(can);
         }
-        else if (d.Y < 0f && currentDir == Direction.up)
+        else if (d.Y < -TurnMargin && currentDir == Direction.up)
         {
             currentDir = Direction.down;
             buildUp?.checkCharge(can);

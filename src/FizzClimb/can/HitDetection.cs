@@ -46,7 +46,7 @@ public sealed class HitDetection : Component
         if (gm == null) return;
         string otherTag = other.gameObject.tag;
         if (string.Equals(otherTag, CoinTag, StringComparison.Ordinal) && hitboxEnabled) gm.coinHit(id);
-        if (string.Equals(otherTag, HazardTag, StringComparison.Ordinal) && hurtboxEnabled)
+        if (string.Equals(otherTag, HazardTag, StringComparison.Ordinal) && hurtboxEnabled && HurtsWhereItStands())
         {
             hazardTouched?.Invoke(this, other);
             gm.gotHit(id, HazardKinds.Of(other.gameObject));
@@ -56,6 +56,13 @@ public sealed class HitDetection : Component
         if (string.Equals(otherTag, BubbleTag, StringComparison.Ordinal) && hitboxEnabled) gm.gotBubble(id);
         if (string.Equals(otherTag, PlasticTag, StringComparison.Ordinal) && hitboxEnabled) gm.gotPlastic(id);
     }
+
+    /// <summary>
+    /// A mirror clone is hurt only while its middle stands on the course: beyond the edge it is under the side
+    /// panel, and a blade that touched it there knocked the player out by a can nobody could see.
+    /// </summary>
+    private bool HurtsWhereItStands() =>
+        GetComponent<SodaClone>() == null || MathF.Abs(gameObject.position.X) < SodaLaunch.WrapAt;
 
     public void disableHurtbox() => hurtboxEnabled = false;
     public void enableHurtbox() => hurtboxEnabled = true;

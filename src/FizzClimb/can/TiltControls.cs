@@ -24,11 +24,14 @@ public sealed class TiltControls : Component
     public bool tiltControlsEnabled;
     public bool isBeingPressed;
     public float speed;
+    /// <summary>The shortest lean an arrow key gives, seconds: a quick press still nudges the can.</summary>
+    public float keyNudgeSeconds;
     public SceneObject? mouseTracker;
     /// <summary>The device gyroscope: switched on at start, never read by the steering.</summary>
     public bool m_Gyro;
 
     private bool _activatedOnce;
+    private float _nudgeLeft, _nudgeRight;
     private readonly GestureHooks _gestures;
 
     public TiltControls() => _gestures = new GestureHooks(onPress, onRelease);
@@ -66,17 +69,26 @@ public sealed class TiltControls : Component
     {
         if (!controlEnabled) return;
         float step = Time.fixedDeltaTime;
+        bool left = KeyHeld(Key.Left, ref _nudgeLeft, step), right = KeyHeld(Key.Right, ref _nudgeRight, step);
         if (isBeingPressed) TouchStep(step);
-        else if (Input.isDesktop && !StickStandsIn()) TurnToward(KeyTarget(Input.GetKey(Key.Left), Input.GetKey(Key.Right)), speed * step / KeyRateDivisor);
+        else if (Input.isDesktop && !StickStandsIn(left, right)) TurnToward(KeyTarget(left, right), speed * step / KeyRateDivisor);
         else if (tiltControlsEnabled) TurnToward(TiltTarget(Input.acceleration.X), speed * step);
+    }
+
+    /// <summary>A key counts as held while it is down and for <see cref="keyNudgeSeconds"/> after it went down.</summary>
+    private bool KeyHeld(Key key, ref float nudge, float step)
+    {
+        if (Input.GetKeyDown(key)) nudge = keyNudgeSeconds;
+        bool held = Input.GetKey(key) || nudge > 0f;
+        nudge = MathF.Max(0f, nudge - step);
+        return held;
     }
 
     /// <summary>
     /// On a desktop a gamepad's stick fills the device tilt; while it is pushed and no arrow key is held, it
     /// steers as tilt would, rather than the idle keys straightening the can.
     /// </summary>
-    private bool StickStandsIn() =>
-        tiltControlsEnabled && Input.acceleration.X != 0f && !Input.GetKey(Key.Left) && !Input.GetKey(Key.Right);
+    private bool StickStandsIn(bool left, bool right) => tiltControlsEnabled && Input.acceleration.X != 0f && !left && !right;
 
     private void TouchStep(float step)
     {

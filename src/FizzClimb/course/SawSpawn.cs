@@ -20,14 +20,30 @@ public sealed class SawSpawn : Spawnable
         Fill(spawnedClone, configurations.Count);
     }
 
-    public override void setLevel(int level) => spawnLevelLimit = LimitFor(level);
+    public override void setLevel(int level)
+    {
+        spawnLevelLimit = LimitFor(level);
+        newestShare = NewestShare(level);
+    }
 
-    // the gate comes five levels after the spike (26, not 21): the two together cost 22 to 35 points in one level
-    public static int LimitFor(int level) => level <= 10 ? 3 : level <= 15 ? 4 : level <= 25 ? 6 : 7;
+    /// <summary>The share of its draws the newest unlocked group keeps; the rest go to the groups before it.</summary>
+    public float newestShare = 1f;
+
+    // the right wall comes at 13, three levels before the slalom (together at 16 with the first press they cost
+    // new players 8.5 points in one level), and the gate at 24, after the spike (at 21 together they cost 22 to 35)
+    public static int LimitFor(int level) => level <= 10 ? 3 : level <= 12 ? 4 : level <= 15 ? 5 : level <= 23 ? 6 : 7;
+
+    /// <summary>
+    /// The gate comes in slowly: a fifth of its draws at level 24, a tenth more each level, all of them by 32.
+    /// Arriving at once it cost new players 10 points in one level, and knocked out more than any other group.
+    /// </summary>
+    public static float NewestShare(int level) => level < 24 ? 1f : MathF.Min(1f, 0.2f + 0.1f * (level - 24));
 
     public override void spawn(Vector3 spawnPoint)
     {
-        int a = Random.Range(0, Math.Min(configurations.Count, spawnLevelLimit));
+        int n = Math.Min(configurations.Count, spawnLevelLimit);
+        int a = Random.Range(0, n);
+        if (a == spawnLevelLimit - 1 && a > 0 && newestShare < 1f && Random.Range(0f, 1f) >= newestShare) a = Random.Range(0, a);
         var saw = Choose(a, spawned, spawnedClone, lastSaw, configurations[a], spawnPoint);
         lastSaw = saw;
         lastSpawn = saw.gameObject;

@@ -49,6 +49,10 @@ public sealed class SpawnerManager : Component
     /// than a reaction's time after it comes into view, so coins are laid instead. 0: no limit.
     /// </summary>
     public float hazardMaxClimb;
+    /// <summary>Elements between a spike and a saw group, at the least (coins are laid instead).</summary>
+    public const int SpikeSawGap = 2;
+    /// <summary>Elements placed since the last saw group and since the last spike.</summary>
+    public int sinceSaw = SpikeSawGap, sinceSpike = SpikeSawGap;
 
     private static readonly EngineLocal<Action<Spawnable, SceneObject>> Placed = new();
 
@@ -82,12 +86,15 @@ public sealed class SpawnerManager : Component
     /// <summary>The five weights (saw, coin, power-up, spike, press) for a level and a roll in [0, 100).</summary>
     public static (float saw, float coin, float powerUp, float spike, float press) Weights(int level, int roll)
     {
-        float saw = MathF.Min(level / 5 * 1.8f + 15f, 40f);
+        // saw groups grow by 1.8 every five levels to 22.2 at level 20, then 0.15 a level (26.7 at level 50, at
+        // most 28): growing to 33 by level 50 and 40 by 70, they knocked out four new players in five at level 50
+        float saw = level <= 20 ? MathF.Min(level / 5 * 1.8f + 15f, 40f) : MathF.Min(22.2f + 0.15f * (level - 20), 28f);
         float press = MathF.Min((level > 15 ? 1f : 0f) * ((level - 10) / 5 * 1.1f + 5f), 5f) * (roll > 40 ? 1f : 0f);
         float powerUp = MathF.Min((level > 1 ? 1f : 0f) * (level / 5 * 1.1f + 9f), 9f);
-        // the spike comes in rare (1.8 at level 21) and grows 0.8 a level to 10 by level 32: at its old 8.3 from
-        // the first level it was most of a 20-to-35-point drop at level 21
-        float spike = MathF.Min((level > 20 ? 1f : 0f) * ((level - 20) * 0.8f + 1f), 10f) * (roll <= 40 ? 1f : 0f);
+        // the spike comes in rare (0.5 at level 21) and grows 0.25 a level to 3.5 by level 33: each point of its
+        // weight cost a new player about 8 points of races won (at 1.8 from level 21, +0.8 a level to 10, it
+        // made the 16-point drop at level 21 and most of the fall to level 35)
+        float spike = MathF.Min((level > 20 ? 1f : 0f) * ((level - 21) * 0.25f + 0.5f), 3.5f) * (roll <= 40 ? 1f : 0f);
         float coin = MathF.Min(40f, 100f - saw - press - powerUp - spike);
         return (saw, coin, powerUp, spike, press);
     }
@@ -127,6 +134,7 @@ public sealed class SpawnerManager : Component
     {
         lastHeight = spawnPoint?.position.Y ?? 0f;
         lastSpawnable = coinSpawn;
+        sinceSaw = sinceSpike = SpikeSawGap;
     }
 
     public void setMaxHeight(float height) => maxHeight = height - 15f;
@@ -172,13 +180,16 @@ public sealed class SpawnerManager : Component
             // a press never comes straight after a spike
             if (pool != null && pool == hydraulicPressSpawn && lastSpawnable != null && lastSpawnable == spikeSpawn)
                 pool = coinSpawn;
-            // nor does a spike meet a saw group: the spike waits under the can while the saws ask it to move
-            if (pool != null && lastSpawnable != null && (pool == spikeSpawn && lastSpawnable == sawSpawn || pool == sawSpawn && lastSpawnable == spikeSpawn))
+            // nor does a spike come near a saw group, either way round: the spike waits under the can while the
+            // saws ask it to move, and with one element between them the saws reached the can as the spike rose
+            if (pool != null && (pool == spikeSpawn && sinceSaw < SpikeSawGap || pool == sawSpawn && sinceSpike < SpikeSawGap))
                 pool = coinSpawn;
             if (pool != null && (pool == sawSpawn || pool == spikeSpawn || pool == hydraulicPressSpawn) && tooFastForHazards())
                 pool = coinSpawn;
         }
         if (pool == null) return;
+        sinceSaw = pool == sawSpawn ? 0 : sinceSaw + 1;
+        sinceSpike = pool == spikeSpawn ? 0 : sinceSpike + 1;
         lastSpawnable = pool;
 
         var point = new Vector3(0f, (spawnPoint?.position.Y ?? 0f) + yOffset, 0f);
@@ -210,10 +221,33 @@ public sealed class SpawnerManager : Component
     private bool tooFastForHazards()
     {
         if (hazardMaxClimb <= 0f) return false;
-        var body = GameManager.instance?.sodaCan?.rigidBody2D;
+        var can = GameManager.instance?.sodaCan;
+        var body = can?.rigidBody2D;
+        if (body == null) return false;
         // by the can's whole speed, not its climb: a leaning can climbs slower, and climbs at its whole speed
         // the moment it straightens, which the blade laid meanwhile did not allow for
-        return body != null && body.velocity.Length() > hazardMaxClimb;
+        float climb = body.velocity.Length();
+        if (climb > hazardMaxClimb) return true;
+        // while the can still slows from its launch, a speed item lying ahead puts it back over the limit when
+        // taken, after the hazard was laid: at 7.9 a blade came into view 1.03 s before it reached the can
+        var launch = can!.sodaLaunch;
+        if (launch == null || launch.speed <= SodaLaunch.SoftBelow || !SpeedItemAhead(can.position.Y)) return false;
+        return climb * (launch.speed + SodaLaunch.ItemBoost) / launch.speed > hazardMaxClimb;
+    }
+
+    private bool SpeedItemAhead(float canY) =>
+        powerUpSpawn is PowerUpSpawn items && (SpeedItemAhead(items.powerUpCreated, canY) || SpeedItemAhead(items.powerUpCreatedClones, canY));
+
+    private static bool SpeedItemAhead(List<CoinManager?> list, float canY)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            if (item != null && item.Available && item.gameObject.activeInHierarchy
+                && string.Equals(item.gameObject.tag, HitDetection.ItemTag, StringComparison.Ordinal) && item.gameObject.position.Y > canY)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>An element standing far right (or whose first part does) would sit under the HUD.</summary>

@@ -109,6 +109,7 @@ public static class RaceCans
         steer.press = press;
         steer.release = release;
         steer.speed = Data.steeringSpeed;
+        steer.keyNudgeSeconds = Data.keyNudgeSeconds;
         steer.tiltControlsEnabled = Data.tiltSteering;
         steer.mouseTracker = hud.mouseTracker;
 

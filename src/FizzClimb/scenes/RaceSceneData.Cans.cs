@@ -25,14 +25,22 @@ public static partial class RaceSceneData
         public const float dragTurnSpeed = 360f;
         /// <summary>Steering rate, degrees per second (touch turns 1.065 times as fast, keys two thirds).</summary>
         public const float steeringSpeed = 150f;
+        /// <summary>
+        /// An arrow key leans the can for at least a keystroke's length (a key is held about 0.1 s), so a quick
+        /// press shorter than a frame or two still moves it, at any frame rate.
+        /// </summary>
+        public const float keyNudgeSeconds = 0.1f;
         public const bool tiltSteering = true;
         /// <summary>The computer's turning rate, degrees per second.</summary>
         public const float computerTurnSpeed = 120f;
 
-        /// <summary>The rival's charge: 51 at level 2 (start speed 15.1), rising to 160 (start speed 26) by level 39.</summary>
+        /// <summary>
+        /// The rival's charge: 51 at level 2 (start speed 15.1), rising to 105 by level 20. Rising on to 160 by level
+        /// 39, its start put it ahead of new players on most late races (a fifth of them lost to it past level 35).
+        /// </summary>
         public const float computerBaseCharge = 45f;
         public const float computerChargePerLevel = 3f;
-        public const float computerMaxCharge = 160f;
+        public const float computerMaxCharge = 105f;
         /// <summary>
         /// The rival's pace: the climb it keeps whatever it leans, so it finishes a level in the same time on
         /// every course and only a player who flies well beats it: 9.5 at level 2, a little below a can's cruise

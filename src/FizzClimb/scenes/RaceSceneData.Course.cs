@@ -90,8 +90,9 @@ public static partial class RaceSceneData
         /// <summary>
         /// Saw groups from easy to hard; the saw pool unlocks them with the level. A blade closes 0.75 units
         /// either side of its centre to a can's centre, every group leaves a lane of at least 0.3 units for it,
-        /// and rows that ask for a change of lane stand 4.5 units or more apart (the gate's 5.6, so a can that
-        /// came through its wide lower lane has time to leave the middle). The diagonal's blades stand at ±1.7, leaving
+        /// and rows that ask for a change of lane stand 4.5 units or more apart (the gate's 6.4, so a can that
+        /// came through its wide lower lane has time to leave the middle: at 5.6 it still knocked out a third of the
+        /// new players who fell past level 30). The diagonal's blades stand at ±1.7, leaving
         /// a middle lane 1.9 wide: at ±1.4 it was what knocked out most new players on the first levels. The right
         /// wall's magnet stands 3.4 below the blades, so its pull starts early enough to be steered against. No blade stands beyond ±2.0 unless it closes the edge on its own
         /// side (the gate's ±2.4 closes everything beyond ±1.65): the player's mirror clones
@@ -108,7 +109,7 @@ public static partial class RaceSceneData
             new("SawWallLeft", [new(-2f, 0f), new(-1.2f, 0f), new(-0.4f, 0f)], plastic: new Vector2(0f, 2.4f)),
             new("SawWallRight", [new(2f, 0f), new(1.2f, 0f), new(0.4f, 0f)], magnet: new Vector2(0.9f, -3.4f)),
             new("SawSlalom", [new(-1.6f, -2.4f), new(1.6f, 0f), new(-1.6f, 2.4f)], plastic: new Vector2(0f, -4f)),
-            new("SawGate", [new(-2.4f, -3.2f), new(2.4f, -3.2f), new(0f, 2.4f)], plastic: new Vector2(0f, 0f)),
+            new("SawGate", [new(-2.4f, -4.0f), new(2.4f, -4.0f), new(0f, 2.4f)], plastic: new Vector2(0f, 0f)),
             new("SawMaze", [new(-2f, -2.2f), new(-1.5f, -2.2f), new(1f, -2.2f), new(-0.5f, 2.4f), new(2f, 2.4f)], magnet: new Vector2(-2.6f, 0f)),
         ];
 

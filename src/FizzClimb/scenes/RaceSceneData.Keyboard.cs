@@ -9,9 +9,13 @@ public static partial class RaceSceneData
     /// <summary>Play without a mouse: the keyboard's charge strokes, the focus outline and the pause menu.</summary>
     public static class Keyboard
     {
-        /// <summary>How far above or below the can one press of Up or Down sweeps the finger, in canvas units.</summary>
-        public const float sweep = 160f;
-        public const float sweepSpeed = 2400f;
+        /// <summary>
+        /// How far above or below the can one press of Up or Down sweeps the finger, in canvas units, and how
+        /// fast. A press is one turn where a shake's swing is two, so its stroke is longer (160 charged two thirds
+        /// of what a shake at the same pace does) and quick enough for six presses a second.
+        /// </summary>
+        public const float sweep = 255f;
+        public const float sweepSpeed = 4000f;
         /// <summary>The box the focus outlines around the can on the title, in world units.</summary>
         public static readonly Vector2 canFocusSize = new(1.25f, 1.6f);
 

@@ -141,6 +141,35 @@ public class HitDetectionTests
         Assert.Equal(RaceState.Ended, race.match.state);
     }
 
+    // the can's x, and whether a hazard on its far-side clone ends the race: the clone stands 5.75 across, so
+    // with the can at 2.2 it is under the side panel (-3.55), with the can at 2.85 on the course (-2.9)
+    [Theory]
+    [InlineData(2.2f, false)]
+    [InlineData(-2.2f, false)]
+    [InlineData(2.6f, false)]
+    [InlineData(2.85f, true)]
+    [InlineData(-2.85f, true)]
+    public void AClone_IsHurtOnlyWhereItStandsOnTheCourse(float canX, bool knockedOut)
+    {
+        using var race = Flying();
+        race.EmptyCourse();
+        var can = race.player;
+        can.gameObject.Teleport(new System.Numerics.Vector3(canX, can.position.Y, 0f));
+        can.gameObject.rotation = Angles.FromZ(TiltControls.Straight);
+        race.Step();
+        var clone = race.match.clones.MinBy(c => MathF.Abs(c.position.X))!; // the one on the far side
+        Assert.Equal(canX - MathF.Sign(canX) * RaceSceneData.Cans.cloneOffset, clone.position.X, 2);
+        var blade = race.engine.Spawn(new SceneObject("Blade")
+        {
+            tag = HitDetection.HazardTag,
+            localPosition = new System.Numerics.Vector3(clone.position.X, clone.position.Y + 0.4f, 0f),
+        });
+        blade.AddComponent<BoxCollider2D>().size = new System.Numerics.Vector2(0.5f, 0.5f);
+        race.Step(3);
+        Assert.Equal(knockedOut ? RaceState.Ended : RaceState.RaceFlight, race.match.state);
+        if (knockedOut) Assert.Equal(GameManager.Id.none, race.match.winningId);
+    }
+
     /// <summary>A hurting box of each hazard kind, as the course builds them.</summary>
     private static BoxCollider2D HurtingBox(RaceRun race, HazardKind kind)
     {

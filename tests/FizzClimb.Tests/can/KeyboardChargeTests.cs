@@ -39,4 +39,16 @@ public class KeyboardChargeTests
         Assert.False(race.player.GetComponent<FizzClimb.can.KeyboardDrag>()!.fingerDown); // it lifts at the launch
         Assert.Equal(0, race.engine.input.touchCount);
     }
+
+    [Fact]
+    public void AFingerRestingOnTheCan_AddsNoCharge_ThoughTheCountdownShakesTheView()
+    {
+        using var race = new RaceRun(level: 2, script: Script(8)); // the last stroke at frame 124, Space held on
+        race.StepUntil(() => race.match.state == RaceState.Charging, 300, "the countdown");
+        race.Step(150 - race.frames);
+        float rested = race.player.getCharge();
+        race.StepUntil(() => race.match.state == RaceState.RaceFlight, 200, "the launch");
+        _out.WriteLine($"charge {rested:0.0} after the strokes, {race.player.getCharge():0.0} at the launch");
+        Assert.Equal(rested, race.player.getCharge(), 3);
+    }
 }

@@ -121,6 +121,29 @@ public class SteeringTests
         }
     }
 
+    // frames (of 0.02 s) the key is down, the shortest lean a press gives, and the can's angle each frame
+    // after the press, at 66.7 degrees a second: a press shorter than the nudge leans as long as the nudge
+    [Theory]
+    [InlineData(1, 0f, new[] { 181.333f, 180f })]
+    [InlineData(1, 0.1f, new[] { 181.333f, 182.667f, 184f, 185.333f, 186.667f, 185.333f })]
+    [InlineData(2, 0.03f, new[] { 181.333f, 182.667f, 181.333f })]
+    [InlineData(7, 0.1f, new[] { 181.333f, 182.667f, 184f, 185.333f, 186.667f, 188f, 189.333f, 188f })]
+    public void AQuickKeyPress_LeansAtLeastTheNudge(int framesDown, float nudge, float[] angles)
+    {
+        using var s = new Steered(speed: 100f);
+        s.steer.enableControls();
+        s.steer.keyNudgeSeconds = nudge;
+        var input = s.scene.engine.input;
+        input.isDesktop = true;
+        s.steer.tiltControlsEnabled = false;
+        for (int i = 0; i < angles.Length; i++)
+        {
+            input.SetKey(Key.Left, i < framesDown);
+            s.scene.engine.Frame(0.02f);
+            Assert.Equal(angles[i], s.can.angle, 2);
+        }
+    }
+
     [Fact]
     public void OnADesktop_ThePushedStickSteersAsTilt_UnlessAnArrowKeyIsHeld()
     {

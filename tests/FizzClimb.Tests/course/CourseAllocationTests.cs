@@ -12,7 +12,7 @@ public class CourseAllocationTests
     public void OnceThePoolsAreWarmPlacingCoinsSawsAndPowerUpsAllocatesNothing()
     {
         using var world = new CourseWorld(seed: 17);
-        world.Match(25);
+        world.Match(28); // the gate still at part of its share: the warm-up is long enough to draw it twice
         var o = new SceneObject("Spawner");
         var spawner = o.AddComponent<SpawnerManager>();
         var coins = new SceneObject("CoinSpawn", o).AddComponent<CoinSpawn>();
@@ -41,13 +41,13 @@ public class CourseAllocationTests
             }
         }
 
-        Steps(600); // every template drawn, each with its two instances, and every animation state bound
+        Steps(1500); // every template drawn, each with its two instances, and every animation state bound
         long before = GC.GetAllocatedBytesForCurrentThread();
         Steps(400);
         long spent = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, spent);
-        Assert.All(saws.spawnedClone.Take(SawSpawn.LimitFor(25)), Assert.NotNull);
+        Assert.All(saws.spawnedClone.Take(SawSpawn.LimitFor(28)), Assert.NotNull);
         Assert.All(coins.spawnedClones, Assert.NotNull);
         Assert.NotNull(powerUps.lastPowerUp);
     }

@@ -72,11 +72,13 @@ public class PoolTests
     [InlineData("saw", 1, 3)]
     [InlineData("saw", 10, 3)]
     [InlineData("saw", 11, 4)]
-    [InlineData("saw", 15, 4)]
+    [InlineData("saw", 12, 4)]
+    [InlineData("saw", 13, 5)]
+    [InlineData("saw", 15, 5)]
     [InlineData("saw", 16, 6)]
     [InlineData("saw", 20, 6)]
-    [InlineData("saw", 25, 6)]
-    [InlineData("saw", 26, 7)]
+    [InlineData("saw", 23, 6)]
+    [InlineData("saw", 24, 7)]
     [InlineData("saw", 200, 7)]
     [InlineData("powerUp", 1, 2)]
     [InlineData("powerUp", 5, 2)]
@@ -121,6 +123,30 @@ public class PoolTests
         using var world = new CourseWorld(seed: 6);
         var pool = Pool<SawSpawn>(world, p => p.configurations.AddRange(Names(templates).Select(SawTemplate)));
         Assert.Equal(Names(expected).ToHashSet(), Drawn(pool, level, 300));
+    }
+
+    [Theory]
+    // level, draws of the newest group (of 7 unlocked) in 7000: a fifth of its share at level 24, all by 32;
+    // the groups before it take what it gives up
+    [InlineData(24, 100, 300)]
+    [InlineData(28, 450, 750)]
+    [InlineData(32, 850, 1150)]
+    [InlineData(50, 850, 1150)]
+    public void TheGateComesInSlowly(int level, int least, int most)
+    {
+        using var world = new CourseWorld(seed: 8);
+        var pool = Pool<SawSpawn>(world, p => p.configurations.AddRange(Names(8).Select(SawTemplate)));
+        var counts = new Dictionary<string, int>();
+        for (int i = 0; i < 7000; i++)
+        {
+            pool.setLevel(level);
+            pool.spawn(Vector3.Zero);
+            string name = pool.getLastSpawn()!.name;
+            counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+        Assert.InRange(counts.GetValueOrDefault("T6"), least, most);
+        Assert.False(counts.ContainsKey("T7"));
+        for (int t = 0; t < 6; t++) Assert.InRange(counts["T" + t], 850, (7000 - least) / 6 + 150);
     }
 
     [Theory]

@@ -177,7 +177,7 @@ public class SpawnStepTests
     [Theory]
     [InlineData("saw", "spike")]
     [InlineData("spike", "saw")]
-    public void ASpikeAndASawGroupNeverComeOneAfterTheOther(string first, string then)
+    public void ASpikeAndASawGroupStandTwoElementsApart(string first, string then)
     {
         using var rig = new SpawnerRig(level: 30);
         FakePool Pool(string name) => name == "saw" ? rig.saw : rig.spike;
@@ -185,10 +185,32 @@ public class SpawnStepTests
         rig.Step();
         rig.Only(Pool(then));
         rig.Step();
-        Assert.Equal(1, rig.coin.spawns);
-        Assert.Same(rig.coin, rig.spawner.lastSpawnable);
-        rig.Step(); // after the coins, the same draw stands
+        rig.Step();
+        Assert.Equal(2, rig.coin.spawns);
+        Assert.Equal(0, Pool(then).spawns);
+        rig.Step(); // after two coin groups, the same draw stands
         Assert.Same(Pool(then), rig.spawner.lastSpawnable);
+        Assert.Equal(1, Pool(then).spawns);
+    }
+
+    [Fact]
+    public void APowerUpBetweenCountsTowardsTheGapAndANewRaceStartsClear()
+    {
+        using var rig = new SpawnerRig(level: 30);
+        rig.Only(rig.saw);
+        rig.Step();
+        rig.Only(rig.powerUp);
+        rig.Step();
+        rig.Only(rig.spike);
+        rig.Step();
+        Assert.Equal(1, rig.coin.spawns); // one element after the power-up still
+        rig.Step();
+        Assert.Equal(1, rig.spike.spawns);
+
+        rig.spawner.startSpawning(); // the next race: the last race's spike holds nothing back
+        rig.Only(rig.saw);
+        rig.Step();
+        Assert.Equal(2, rig.saw.spawns);
     }
 
     [Theory]
