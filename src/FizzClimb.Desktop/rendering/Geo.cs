@@ -147,10 +147,10 @@ internal static class Geo
     internal static int Cut(Span<Vector2> p, Span<Vector2> uv, int n, float left, float right, float top, float bottom)
     {
         Span<Vector2> q = stackalloc Vector2[p.Length], quv = stackalloc Vector2[p.Length];
-        n = CutX(p, uv, n, q, quv, left, keepAbove: true);
-        n = CutX(q, quv, n, p, uv, right, keepAbove: false);
-        n = CutY(p, uv, n, q, quv, top, keepAbove: true);
-        n = CutY(q, quv, n, p, uv, bottom, keepAbove: false);
+        n = CutAxis(p, uv, n, q, quv, onX: true, left, keepAbove: true);
+        n = CutAxis(q, quv, n, p, uv, onX: true, right, keepAbove: false);
+        n = CutAxis(p, uv, n, q, quv, onX: false, top, keepAbove: true);
+        n = CutAxis(q, quv, n, p, uv, onX: false, bottom, keepAbove: false);
         return n;
     }
 
@@ -166,37 +166,25 @@ internal static class Geo
         }
     }
 
-    /// <summary>One step of cutting a convex polygon by a vertical line, keeping the side at or beyond it.</summary>
-    private static int CutX(Span<Vector2> p, Span<Vector2> uv, int n, Span<Vector2> outP, Span<Vector2> outUv, float x, bool keepAbove)
+    /// <summary>
+    /// One step of cutting a convex polygon by a line across one axis (X: a vertical line at x = at; Y: a
+    /// horizontal one), keeping the side at or beyond it.
+    /// </summary>
+    private static int CutAxis(Span<Vector2> p, Span<Vector2> uv, int n, Span<Vector2> outP, Span<Vector2> outUv, bool onX, float at, bool keepAbove)
     {
         int m = 0;
         for (int i = 0; i < n; i++)
         {
             int j = i + 1 == n ? 0 : i + 1;
-            float di = keepAbove ? p[i].X - x : x - p[i].X, dj = keepAbove ? p[j].X - x : x - p[j].X;
+            float ci = onX ? p[i].X : p[i].Y, cj = onX ? p[j].X : p[j].Y;
+            float di = keepAbove ? ci - at : at - ci, dj = keepAbove ? cj - at : at - cj;
             if (di >= 0f) { outP[m] = p[i]; outUv[m++] = uv[i]; }
             if ((di >= 0f) != (dj >= 0f))
             {
                 float t = di / (di - dj);
-                outP[m] = new Vector2(x, p[i].Y + (p[j].Y - p[i].Y) * t);
-                outUv[m++] = uv[i] + (uv[j] - uv[i]) * t;
-            }
-        }
-        return m;
-    }
-
-    private static int CutY(Span<Vector2> p, Span<Vector2> uv, int n, Span<Vector2> outP, Span<Vector2> outUv, float y, bool keepAbove)
-    {
-        int m = 0;
-        for (int i = 0; i < n; i++)
-        {
-            int j = i + 1 == n ? 0 : i + 1;
-            float di = keepAbove ? p[i].Y - y : y - p[i].Y, dj = keepAbove ? p[j].Y - y : y - p[j].Y;
-            if (di >= 0f) { outP[m] = p[i]; outUv[m++] = uv[i]; }
-            if ((di >= 0f) != (dj >= 0f))
-            {
-                float t = di / (di - dj);
-                outP[m] = new Vector2(p[i].X + (p[j].X - p[i].X) * t, y);
+                outP[m] = onX
+                    ? new Vector2(at, p[i].Y + (p[j].Y - p[i].Y) * t)
+                    : new Vector2(p[i].X + (p[j].X - p[i].X) * t, at);
                 outUv[m++] = uv[i] + (uv[j] - uv[i]) * t;
             }
         }
