@@ -13,6 +13,7 @@ public sealed class Sight
     public int WarningSigns;      // yellow triangles in view
     public List<(int x, int y)> Danger = new();  // grey steel and warning signs above and beside the can
     public int DangerTop = int.MaxValue;         // the highest danger cell (smallest y), for "first hazard in view"
+    public int DangerAhead;                      // danger cells well above the can: a hazard coming, not the rival beside
 }
 
 /// <summary>
@@ -70,7 +71,7 @@ public static class Eye
                 int dr = r - bg.r, dg = g - bg.g, db = b - bg.b;
                 if (mx - mn < 45 && mx >= 105 && mx <= 228 && dr * dr + dg * dg + db * db > 70 * 70) steel[gx, gy] = true;
                 if (IsYellow(r, g, b)) { yellow[gx, gy] = true; if (x >= 150 && x <= 600 && y >= 880 && y <= 960) s.StandMarks++; }
-                if (mx < 45 && mx - mn < 20) black[gx, gy] = true;
+                if (mx < 75 && mx - mn < 25) black[gx, gy] = true;
             }
         }
         s.CanOnStand = redAtStand > 40;
@@ -102,14 +103,18 @@ public static class Eye
         // the rival's can: black stripes between white ones; its grey edges are no hazard
         var rivalBoxes = new List<(int x0, int y0, int x1, int y1)>();
         foreach (var blob in Blobs(black, gw, gh, gh))
-            if (blob.cells.Count >= 25 && blob.w * Step <= 160 && blob.h * Step <= 200)
+            if (blob.cells.Count >= 25 && blob.w * Step <= 160 && blob.h * Step <= 200 && !YellowNear(yellow, blob, gw, gh))
                 rivalBoxes.Add((blob.x0 * Step - 30, blob.y0 * Step - 50, (blob.x0 + blob.w) * Step + 30, (blob.y0 + blob.h) * Step + 40));
-        foreach (var blob in Blobs(steel, gw, gh, Math.Min(gh, below / Step + 1)))
+        var steelBlobs = Blobs(steel, gw, gh, Math.Min(gh, below / Step + 1)).ToList();
+        var rings = steelBlobs.Where(IsRing).Select(b => (x: b.x0 + b.w / 2.0, y: b.y0 + b.h / 2.0)).ToList();
+        foreach (var blob in steelBlobs)
         {
+            // the grey dot in a pickup bubble's middle
+            double bx = blob.x0 + blob.w / 2.0, by = blob.y0 + blob.h / 2.0;
+            if (blob.w * Step <= 40 && blob.h * Step <= 40 && rings.Any(r => Math.Abs(r.x - bx) * Step < 30 && Math.Abs(r.y - by) * Step < 30)) continue;
             // a pickup bubble is a thin round ring: no danger; saws are full discs, spikes and jaws solid shapes
-            double aspect = blob.w / (double)blob.h;
-            if (Debug && blob.w >= 10) Console.WriteLine($"  steel blob at {blob.x0 * Step},{blob.y0 * Step} {blob.w * Step}x{blob.h * Step} cells {blob.cells.Count} hollow {Hollow(blob)}");
-            if (blob.w * Step >= 60 && blob.w * Step <= 140 && aspect > 0.8 && aspect < 1.25 && Hollow(blob)) continue;
+            if (Debug && blob.w >= 10) Console.WriteLine($"  steel blob at {blob.x0 * Step},{blob.y0 * Step} {blob.w * Step}x{blob.h * Step} cells {blob.cells.Count} ring {IsRing(blob)}");
+            if (IsRing(blob)) continue;
             foreach (var (cx, cy) in blob.cells)
             {
                 int x = cx * Step, y = cy * Step;
@@ -118,6 +123,7 @@ public static class Eye
                 if (rivalBoxes.Any(b => x >= b.x0 && x <= b.x1 && y >= b.y0 && y <= b.y1)) continue;
                 s.Danger.Add((x, y));
                 if (y < s.DangerTop) s.DangerTop = y;
+                if (!s.CanFound || y < s.CanY - 250) s.DangerAhead++;
             }
         }
 
@@ -164,6 +170,21 @@ public static class Eye
                 }
             }
         return s;
+    }
+
+    private static bool IsRing(Blob b)
+    {
+        double aspect = b.w / (double)b.h;
+        return b.w * Step >= 60 && b.w * Step <= 140 && aspect > 0.8 && aspect < 1.25 && Hollow(b);
+    }
+
+    /// <summary>Black beside yellow is a hazard's warning stripes, not the rival's can.</summary>
+    private static bool YellowNear(bool[,] yellow, Blob b, int gw, int gh)
+    {
+        for (int x = Math.Max(0, b.x0 - 2); x < Math.Min(gw, b.x0 + b.w + 2); x++)
+            for (int y = Math.Max(0, b.y0 - 2); y < Math.Min(gh, b.y0 + b.h + 2); y++)
+                if (yellow[x, y]) return true;
+        return false;
     }
 
     /// <summary>A ring: almost nothing grey between a third and two thirds of the way out (a saw is solid there).</summary>

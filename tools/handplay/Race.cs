@@ -154,7 +154,7 @@ public sealed class Race
             hand.Tick();
 
             // moments worth a picture are taken from what the screen showed, not from what the player noticed
-            if (phase == Phase.Flight && !sawHazard && now.Danger.Count > 40)
+            if (phase == Phase.Flight && !sawHazard && now.DangerAhead > 40)
             {
                 sawHazard = true; res.FirstHazardAt = f.Time - res.LaunchAt; Shot(f, "first-hazard");
                 Note($"first hazard in view, top y {now.DangerTop}");
