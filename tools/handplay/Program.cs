@@ -53,7 +53,7 @@ if (!File.Exists(csv))
     File.WriteAllText(csv, "level,input,seed,outcome,launch_to_first_hazard_s,launch_to_first_warning_s,launch_to_end_s,last_can_x,last_can_y,fps,report\n");
 foreach (int seed in seeds)
 {
-    var r = new Race(new RaceOptions(game, display, level, seed, keys, reaction, out_)).Run();
+    var r = new Race(new RaceOptions(game, display, level, seed, keys, reaction, out_, args.Contains("--probe"))).Run();
     string line = string.Join(',', level, keys ? "keys" : "mouse", seed, r.Outcome, F(r.FirstHazardAt), F(r.FirstWarningAt),
         F(r.EndAt), r.LastCanX, r.LastCanY, r.FrameRate.ToString("F1"), "\"" + r.Report.Replace("\"", "'") + "\"");
     File.AppendAllText(csv, line + "\n");

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace HandPlay;
 
-public sealed record RaceOptions(string Game, string Display, int Level, int Seed, bool Keys, double Reaction, string OutDir);
+public sealed record RaceOptions(string Game, string Display, int Level, int Seed, bool Keys, double Reaction, string OutDir, bool Probe = false);
 
 public sealed class RaceResult
 {
@@ -137,6 +137,7 @@ public sealed class Race
         bool strokeUp = true, sawHazard = false, sawWarning = false, shotLaunch = false;
         double target = double.NaN, lastTap = 0, lastKeyChange = 0;
         int standMarks = 0;
+        double probeX = double.NaN;
         int frames = 0;
         double firstFrameAt = double.NaN;
         while (Now < 200)
@@ -243,6 +244,11 @@ public sealed class Race
                     break;
                 case Phase.Flight:
                     if (p.Card) { phase = Phase.Ended; hand.ReleaseAll(); Note("end card noticed"); break; }
+                    if (o.Probe)
+                    {
+                        if (!Probe(hand, now, Now - phaseAt, ref probeX)) return;
+                        break;
+                    }
                     if (!p.CanFound) break;
                     target = Choose(p, target);
                     if (o.Keys) SteerKeys(hand, p, target, ref lastTap, ref lastKeyChange);
@@ -317,6 +323,28 @@ public sealed class Race
             hand.Tap(err > 0 ? "Right" : "Left", 0.07);
             lastTap = Now; lastKeyChange = Now;
         }
+    }
+
+    /// <summary>
+    /// Steering answer, timed on the screen itself: after the launch, a held key (or a stroke of the pointer to one
+    /// side), a quick tap, and letting go, with the can's x on every look written to the log.
+    /// </summary>
+    private bool Probe(Hand hand, Sight now, double t, ref double baseX)
+    {
+        if (now.CanFound) Note($"probe t {t:F3} can {now.CanX} {now.CanY} held {(hand.Held("Left") ? "L" : "")}{(hand.Held("Right") ? "R" : "")}{(hand.ButtonDown ? "B" : "")}");
+        if (double.IsNaN(baseX) && now.CanFound && t > 0.9) baseX = now.CanX;
+        if (o.Keys)
+        {
+            if (t >= 1.0 && t < 1.6) { if (!hand.Held("Right")) { hand.KeyDown("Right"); Note("probe: Right down"); } }
+            else if (hand.Held("Right") && t >= 1.6 && t < 2.0) { hand.KeyUp("Right"); Note("probe: Right up"); }
+            if (t >= 3.5 && t < 3.52 && !hand.Held("Left")) { hand.Tap("Left", 0.08); Note("probe: Left tap"); }
+        }
+        else if (!double.IsNaN(baseX))
+        {
+            if (t >= 1.0 && t < 1.02 && !hand.Stroking) { hand.StrokeTo(baseX + 200, 780); Note("probe: stroke right"); }
+            if (t >= 3.0 && t < 3.02 && !hand.Stroking) { hand.StrokeTo(baseX + 200 - 150, 780); Note("probe: stroke back left"); }
+        }
+        return t < 5.5;
     }
 
     private void Note(string s) => log.AppendLine($"{Now:F3} {s}");
