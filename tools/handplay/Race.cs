@@ -329,20 +329,22 @@ public sealed class Race
     /// Steering answer, timed on the screen itself: after the launch, a held key (or a stroke of the pointer to one
     /// side), a quick tap, and letting go, with the can's x on every look written to the log.
     /// </summary>
+    private int probeStep;
+
     private bool Probe(Hand hand, Sight now, double t, ref double baseX)
     {
         if (now.CanFound) Note($"probe t {t:F3} can {now.CanX} {now.CanY} held {(hand.Held("Left") ? "L" : "")}{(hand.Held("Right") ? "R" : "")}{(hand.ButtonDown ? "B" : "")}");
         if (double.IsNaN(baseX) && now.CanFound && t > 0.9) baseX = now.CanX;
         if (o.Keys)
         {
-            if (t >= 1.0 && t < 1.6) { if (!hand.Held("Right")) { hand.KeyDown("Right"); Note("probe: Right down"); } }
-            else if (hand.Held("Right") && t >= 1.6 && t < 2.0) { hand.KeyUp("Right"); Note("probe: Right up"); }
-            if (t >= 3.5 && t < 3.52 && !hand.Held("Left")) { hand.Tap("Left", 0.08); Note("probe: Left tap"); }
+            if (probeStep == 0 && t >= 1.0) { hand.KeyDown("Right"); Note("probe: Right down"); probeStep++; }
+            if (probeStep == 1 && t >= 1.6) { hand.KeyUp("Right"); Note("probe: Right up"); probeStep++; }
+            if (probeStep == 2 && t >= 3.5) { hand.Tap("Left", 0.08); Note("probe: Left tap"); probeStep++; }
         }
         else if (!double.IsNaN(baseX))
         {
-            if (t >= 1.0 && t < 1.02 && !hand.Stroking) { hand.StrokeTo(baseX + 200, 780); Note("probe: stroke right"); }
-            if (t >= 3.0 && t < 3.02 && !hand.Stroking) { hand.StrokeTo(baseX + 200 - 150, 780); Note("probe: stroke back left"); }
+            if (probeStep == 0 && t >= 1.0) { hand.StrokeTo(baseX + 200, 780); Note("probe: stroke right"); probeStep++; }
+            if (probeStep == 1 && t >= 3.5) { hand.StrokeTo(baseX + 50, 780); Note("probe: stroke back left"); probeStep++; }
         }
         return t < 5.5;
     }
