@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Tallies a handplay results.csv by level and input: races, wins, rival first, knock-outs, times, and where the
 can stood (world x, from the game's trace) when a knock-out ended the race.
-usage: summary.py OUT_DIR [causes.csv]   (causes.csv: race,hazard lines read off cards.sh's picture)"""
+usage: summary.py OUT_DIR [causes.csv]   (causes.csv: race,hazard lines from causes.sh or read off cards.sh's picture)
+SEEDS=11,12,13 keeps only those seeds, to compare two runs on the same courses."""
 import csv, os, sys
 from collections import defaultdict
 
@@ -20,11 +21,16 @@ def last_trace(tag):
     flight = [r for r in rows if r[2] == 'RaceFlight']
     return (float(flight[-1][3]), float(flight[-1][4])) if flight else None
 
+keep = set(os.environ['SEEDS'].split(',')) if os.environ.get('SEEDS') else None
 cells = defaultdict(list)
 for r in csv.DictReader(open(os.path.join(out, 'results.csv'))):
+    if keep is not None and r['seed'] not in keep:
+        continue
+    if r['outcome'] in ('none', 'error'):
+        continue
     cells[(int(r['level']), r['input'])].append(r)
 
-print('| level | input | races | wins | rival first | knock-outs (by what) | launch to first hazard in view, s | race length, s |')
+print('| level | input | races | wins | rival first | knock-outs (by what) | launch to first warning sign in view, s | race length, s |')
 print('|---|---|---|---|---|---|---|---|')
 for (level, inp) in sorted(cells):
     rs = cells[(level, inp)]
@@ -35,7 +41,7 @@ for (level, inp) in sorted(cells):
     by = defaultdict(int)
     for r in kos:
         by[causes.get(f"L{level}-{inp}-s{r['seed']}", '?')] += 1
-    hz = sorted(float(r['launch_to_first_hazard_s']) for r in rs if r['launch_to_first_hazard_s'])
+    hz = sorted(float(r['launch_to_first_warning_s']) for r in rs if r['launch_to_first_warning_s'])
     ln = sorted(float(r['launch_to_end_s']) for r in rs if r['launch_to_end_s'])
     rng = lambda v: f"{v[0]:.1f} to {v[-1]:.1f}" if v else '-'
     kotext = f"{len(kos)}" + (" (" + ", ".join(f"{k} {v}" for k, v in sorted(by.items())) + ")" if kos else "")
