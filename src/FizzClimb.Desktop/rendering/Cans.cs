@@ -601,35 +601,11 @@ public sealed class CanPainter
 
     private static float Side(Vector2 p0, Vector2 p1, Vector2 q) => (p1.X - p0.X) * (q.Y - p0.Y) - (p1.Y - p0.Y) * (q.X - p0.X);
 
-    /// <summary>
-    /// The part of the convex quad a, b, c, d (can space) left of the edge from <paramref name="p0"/> up to
-    /// <paramref name="p1"/>: what a body edge going up leaves uncovered on its outer side.
-    /// </summary>
+    /// <summary>Draws the part of the quad a, b, c, d (can space) that <see cref="CutBeyond"/> keeps.</summary>
     private void Beyond(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 p0, Vector2 p1, Color col)
     {
-        Span<Vector2> q = stackalloc Vector2[4] { a, b, c, d };
-        Span<float> f = stackalloc float[4];
-        bool all = true, none = true;
-        for (int k = 0; k < 4; k++)
-        {
-            f[k] = Side(p0, p1, q[k]);
-            all &= f[k] >= 0f;
-            none &= f[k] <= 0f;
-        }
-        if (none) return;
-        if (all)
-        {
-            Geo.Quad(S(a.X, a.Y), S(b.X, b.Y), S(c.X, c.Y), S(d.X, d.Y), col);
-            return;
-        }
         Span<Vector2> o = stackalloc Vector2[5];
-        int n = 0;
-        for (int k = 0; k < 4; k++)
-        {
-            int m = (k + 1) & 3;
-            if (f[k] >= 0f) o[n++] = q[k];
-            if ((f[k] > 0f && f[m] < 0f) || (f[k] < 0f && f[m] > 0f)) o[n++] = q[k] + (q[m] - q[k]) * (f[k] / (f[k] - f[m]));
-        }
+        int n = CutBeyond(a, b, c, d, p0, p1, o);
         if (n < 3) return;
         var p = S(o[0].X, o[0].Y);
         for (int k = 1; k + 1 < n; k += 2)
@@ -637,6 +613,32 @@ public sealed class CanPainter
             int e = k + 2 < n ? k + 2 : k + 1;
             Geo.Quad(p, S(o[k].X, o[k].Y), S(o[k + 1].X, o[k + 1].Y), S(o[e].X, o[e].Y), col);
         }
+    }
+
+    /// <summary>
+    /// The part of the convex quad a, b, c, d left of the line from <paramref name="p0"/> towards
+    /// <paramref name="p1"/> (what a body edge going up leaves bare on its outer side), into <paramref name="o"/>
+    /// (room for 5) in the quad's own turning order. Returns its corners: 0 when nothing is left of the line.
+    /// </summary>
+    internal static int CutBeyond(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 p0, Vector2 p1, Span<Vector2> o)
+    {
+        Span<Vector2> q = stackalloc Vector2[4] { a, b, c, d };
+        Span<float> f = stackalloc float[4];
+        bool none = true;
+        for (int k = 0; k < 4; k++)
+        {
+            f[k] = Side(p0, p1, q[k]);
+            none &= f[k] <= 0f;
+        }
+        if (none) return 0;
+        int n = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            int m = (k + 1) & 3;
+            if (f[k] >= 0f) o[n++] = q[k];
+            if ((f[k] > 0f && f[m] < 0f) || (f[k] < 0f && f[m] > 0f)) o[n++] = q[k] + (q[m] - q[k]) * (f[k] / (f[k] - f[m]));
+        }
+        return n < 3 ? 0 : n;
     }
 
     /// <summary>The band of a lid between radius <paramref name="r0"/> (the lid's own edge) and <paramref name="r1"/>.</summary>
