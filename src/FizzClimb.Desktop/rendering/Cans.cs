@@ -538,6 +538,15 @@ public sealed class CanPainter
 
         var uv = wrap.uv;
         var metal = Metal;
+        if (opaque)
+        {
+            // the body covers what is under it: with blending off a software renderer fills it without reading
+            // the pixels back at every sample; the batch is drawn before and after so only the body is affected
+            Geo.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Geo.Begin();
+        }
         Geo.Reserve(Columns * (rv.Length - 1) * 2);
         for (int i = 0; i < rv.Length - 1; i++)
         {
@@ -565,6 +574,13 @@ public sealed class CanPainter
                     Geo.Quad(a, b, c, d, m0, m1, m1, m0);
                 }
             }
+        }
+        if (opaque)
+        {
+            Geo.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Geo.Begin();
         }
         // highlights, added on top
         Geo.Reserve(Columns * (rv.Length - 1));
