@@ -498,21 +498,55 @@ public sealed class CanPainter
         Geo.Begin();
         float outline = 1.6f / pixelsPerUnit;
         var ink = Geo.Pm(new Colour(0.12f, 0.14f, 0.25f, 0.6f * alpha));
-        // outline: the silhouette a little larger, underneath; the straight middle is one band, half the columns do
-        Geo.Reserve(Columns * 2 + 20);
+        // outline: the silhouette a little larger, underneath; the straight middle is one band, half the columns do.
+        // Where the can is opaque only the rim of it shows, so the rows above the bottom are drawn only beyond the
+        // body's sides and the lid's as a ring: a blended layer under the whole can costs a software rasteriser
+        // a good part of a frame
+        bool opaque = alpha >= 1f;
         for (int i = 0; i < rv.Length - 1; i++)
         {
             int next = i == 1 ? 4 : i + 1;
             float v0 = rv[i] - (i == 0 ? outline : 0f), v1 = rv[next];
             float r0 = rr[i] + outline, r1 = rr[next] + outline;
-            for (int j = 0; j < Columns; j += 2)
-                Geo.Quad(Ring(r0, v0, j), Ring(r0, v0, j + 2), Ring(r1, v1, j + 2), Ring(r1, v1, j), ink);
+            Geo.Reserve(Columns * 2);
+            if (i == 0 || !opaque)
+            {
+                for (int j = 0; j < Columns; j += 2)
+                    Geo.Quad(Ring(r0, v0, j), Ring(r0, v0, j + 2), Ring(r1, v1, j + 2), Ring(r1, v1, j), ink);
+            }
+            else
+            {
+                // cut at the narrowest the body gets over the row and its neighbours, so nothing between the
+                // cut and the body's edge is left bare where rows meet
+                float m = MathF.Min(rr[i - 1], MathF.Min(rr[i], rr[next]));
+                var left0 = new Vector2(-m, 0f);
+                var left1 = new Vector2(-m, 1f);
+                for (int j = 0; j < Columns; j += 2)
+                {
+                    var a = RingC(r0, v0, j);
+                    var b = RingC(r0, v0, j + 2);
+                    var c = RingC(r1, v1, j + 2);
+                    var d = RingC(r1, v1, j);
+                    Beyond(a, b, c, d, left0, left1, ink);
+                    Beyond(a, b, c, d, new Vector2(-left1.X, left1.Y), new Vector2(-left0.X, left0.Y), ink);
+                }
+            }
             if (i == 1) i = 3;
         }
-        Lid(rLip + outline, half, ink, ink);
+        if (opaque) LidRing(rLip, rLip + outline, half, ink);
+        else Lid(rLip + outline, half, ink, ink);
 
         var uv = wrap.uv;
         var metal = Metal;
+        if (opaque)
+        {
+            // the body covers what is under it: with blending off a software renderer fills it without reading
+            // the pixels back at every sample; the batch is drawn before and after so only the body is affected
+            Geo.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Geo.Begin();
+        }
         Geo.Reserve(Columns * (rv.Length - 1) * 2);
         for (int i = 0; i < rv.Length - 1; i++)
         {
@@ -540,6 +574,13 @@ public sealed class CanPainter
                     Geo.Quad(a, b, c, d, m0, m1, m1, m0);
                 }
             }
+        }
+        if (opaque)
+        {
+            Geo.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Geo.Begin();
         }
         // highlights, added on top
         Geo.Reserve(Columns * (rv.Length - 1));
@@ -570,6 +611,69 @@ public sealed class CanPainter
 
     /// <summary>A point of the can's surface facing the viewer: column j of the ring of radius r at height v.</summary>
     private Vector2 Ring(float r, float v, int j) => S(r * Sin[j], v - r * Tilt * Cos[j]);
+
+    /// <summary>The same point in can space (x across, v up).</summary>
+    private static Vector2 RingC(float r, float v, int j) => new(r * Sin[j], v - r * Tilt * Cos[j]);
+
+    private static float Side(Vector2 p0, Vector2 p1, Vector2 q) => (p1.X - p0.X) * (q.Y - p0.Y) - (p1.Y - p0.Y) * (q.X - p0.X);
+
+    /// <summary>Draws the part of the quad a, b, c, d (can space) that <see cref="CutBeyond"/> keeps.</summary>
+    private void Beyond(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 p0, Vector2 p1, Color col)
+    {
+        Span<Vector2> o = stackalloc Vector2[5];
+        int n = CutBeyond(a, b, c, d, p0, p1, o);
+        if (n < 3) return;
+        var p = S(o[0].X, o[0].Y);
+        for (int k = 1; k + 1 < n; k += 2)
+        {
+            int e = k + 2 < n ? k + 2 : k + 1;
+            Geo.Quad(p, S(o[k].X, o[k].Y), S(o[k + 1].X, o[k + 1].Y), S(o[e].X, o[e].Y), col);
+        }
+    }
+
+    /// <summary>
+    /// The part of the convex quad a, b, c, d left of the line from <paramref name="p0"/> towards
+    /// <paramref name="p1"/> (what a body edge going up leaves bare on its outer side), into <paramref name="o"/>
+    /// (room for 5) in the quad's own turning order. Returns its corners: 0 when nothing is left of the line.
+    /// </summary>
+    internal static int CutBeyond(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 p0, Vector2 p1, Span<Vector2> o)
+    {
+        Span<Vector2> q = stackalloc Vector2[4] { a, b, c, d };
+        Span<float> f = stackalloc float[4];
+        bool none = true;
+        for (int k = 0; k < 4; k++)
+        {
+            f[k] = Side(p0, p1, q[k]);
+            none &= f[k] <= 0f;
+        }
+        if (none) return 0;
+        int n = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            int m = (k + 1) & 3;
+            if (f[k] >= 0f) o[n++] = q[k];
+            if ((f[k] > 0f && f[m] < 0f) || (f[k] < 0f && f[m] > 0f)) o[n++] = q[k] + (q[m] - q[k]) * (f[k] / (f[k] - f[m]));
+        }
+        return n < 3 ? 0 : n;
+    }
+
+    /// <summary>The band of a lid between radius <paramref name="r0"/> (the lid's own edge) and <paramref name="r1"/>.</summary>
+    private void LidRing(float r0, float r1, float v, Color col)
+    {
+        const int n = 20;
+        Geo.Reserve(n);
+        var in0 = S(r0, v);
+        var out0 = S(r1, v);
+        for (int i = 1; i <= n; i++)
+        {
+            float a = i * MathF.Tau / n, ca = MathF.Cos(a), sa = MathF.Sin(a);
+            var in1 = S(ca * r0, v + sa * r0 * Tilt);
+            var out1 = S(ca * r1, v + sa * r1 * Tilt);
+            Geo.Quad(in0, out0, out1, in1, col);
+            in0 = in1;
+            out0 = out1;
+        }
+    }
 
     private void Lid(float r, float v, Color inner, Color outer)
     {
