@@ -128,47 +128,31 @@ public static class Eye
         }
 
         // warning signs: yellow blobs shaped like a triangle (narrow top, full bottom); coins are round
-        var seen = new bool[gw, gh];
-        var queue = new Queue<(int, int)>();
-        var cells = new List<(int, int)>();
-        for (int gy = 0; gy < Math.Min(gh, below / Step); gy++)
-            for (int gx = 0; gx < gw; gx++)
+        foreach (var blob in Blobs(yellow, gw, gh, Math.Min(gh, below / Step), growRows: gh))
+        {
+            var (cells, x0, y0) = (blob.cells, blob.x0, blob.y0);
+            int x1 = x0 + blob.w - 1, y1 = y0 + blob.h - 1;
+            int bw = x1 - x0 + 1, bh = y1 - y0 + 1;
+            if (bw < 9 || bh < 8 || bw > 40 || bh > 40) continue;
+            int topRows = Math.Max(1, bh * 3 / 10), top = 0, bottom = 0;
+            foreach (var (cx, cy) in cells)
             {
-                if (!yellow[gx, gy] || seen[gx, gy]) continue;
-                cells.Clear();
-                seen[gx, gy] = true;
-                queue.Enqueue((gx, gy));
-                int x0 = gx, x1 = gx, y0 = gy, y1 = gy;
-                while (queue.Count > 0)
-                {
-                    var (cx, cy) = queue.Dequeue();
-                    cells.Add((cx, cy));
-                    x0 = Math.Min(x0, cx); x1 = Math.Max(x1, cx); y0 = Math.Min(y0, cy); y1 = Math.Max(y1, cy);
-                    foreach (var (nx, ny) in new[] { (cx + 1, cy), (cx - 1, cy), (cx, cy + 1), (cx, cy - 1) })
-                        if (nx >= 0 && ny >= 0 && nx < gw && ny < gh && yellow[nx, ny] && !seen[nx, ny])
-                        { seen[nx, ny] = true; queue.Enqueue((nx, ny)); }
-                }
-                int bw = x1 - x0 + 1, bh = y1 - y0 + 1;
-                if (bw < 9 || bh < 8 || bw > 40 || bh > 40) continue;
-                int topRows = Math.Max(1, bh * 3 / 10), top = 0, bottom = 0;
+                if (cy < y0 + topRows) top++;
+                if (cy > y1 - topRows) bottom++;
+            }
+            double topFill = top / (double)(bw * topRows), bottomFill = bottom / (double)(bw * topRows);
+            if (topFill < 0.3 && bottomFill > 0.45)
+            {
+                s.WarningSigns++;
                 foreach (var (cx, cy) in cells)
                 {
-                    if (cy < y0 + topRows) top++;
-                    if (cy > y1 - topRows) bottom++;
-                }
-                double topFill = top / (double)(bw * topRows), bottomFill = bottom / (double)(bw * topRows);
-                if (topFill < 0.3 && bottomFill > 0.45)
-                {
-                    s.WarningSigns++;
-                    foreach (var (cx, cy) in cells)
-                    {
-                        int x = cx * Step, y = cy * Step;
-                        if (InHud(x, y)) continue;
-                        s.Danger.Add((x, y));
-                        if (y < s.DangerTop) s.DangerTop = y;
-                    }
+                    int x = cx * Step, y = cy * Step;
+                    if (InHud(x, y)) continue;
+                    s.Danger.Add((x, y));
+                    if (y < s.DangerTop) s.DangerTop = y;
                 }
             }
+        }
         return s;
     }
 
@@ -203,8 +187,10 @@ public static class Eye
 
     private sealed record Blob(List<(int, int)> cells, int x0, int y0, int w, int h);
 
-    private static IEnumerable<Blob> Blobs(bool[,] mask, int gw, int gh, int rows)
+    /// <summary>Groups of touching cells, found from the first <paramref name="rows"/> rows, each grown down to <paramref name="growRows"/>.</summary>
+    private static IEnumerable<Blob> Blobs(bool[,] mask, int gw, int gh, int rows, int growRows = -1)
     {
+        if (growRows < 0) growRows = rows;
         var seen = new bool[gw, gh];
         var queue = new Queue<(int, int)>();
         for (int gy = 0; gy < rows; gy++)
@@ -223,7 +209,7 @@ public static class Eye
                     for (int k = 0; k < 4; k++)
                     {
                         int nx = cx + (k == 0 ? 1 : k == 1 ? -1 : 0), ny = cy + (k == 2 ? 1 : k == 3 ? -1 : 0);
-                        if (nx >= 0 && ny >= 0 && nx < gw && ny < rows && mask[nx, ny] && !seen[nx, ny])
+                        if (nx >= 0 && ny >= 0 && nx < gw && ny < growRows && mask[nx, ny] && !seen[nx, ny])
                         { seen[nx, ny] = true; queue.Enqueue((nx, ny)); }
                     }
                 }
