@@ -235,7 +235,6 @@ internal sealed class TextRun
     public int[] lineLength = new int[4];
     public float[] lineWidth = new float[4];
     public int lines;
-    public int lastSeen;
 
     public void Build(string value, GameFont font)
     {

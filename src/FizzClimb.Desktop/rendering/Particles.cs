@@ -22,7 +22,6 @@ public sealed class Particles
     {
         public float carry;
         public int burstSerial;
-        public int lastSeen;
     }
 
     public const int Capacity = 4096;
@@ -30,10 +29,8 @@ public sealed class Particles
     private const int ForgetAfterFrames = 300;
 
     private readonly Particle[] _pool = new Particle[Capacity];
-    private readonly Dictionary<ParticleEmitter, Emitter> _emitters = new(64);
-    private readonly List<ParticleEmitter> _forget = new(64);
-    // states of forgotten emitters, for the next new one: pooled objects come back often (a coin's sparkle)
-    private readonly Stack<Emitter> _spare = Spares(64);
+    // pooled objects come back often (a coin's sparkle): a forgotten emitter's state serves the next new one
+    private readonly SeenStates<ParticleEmitter, Emitter> _emitters = new(64);
     private readonly int[] _orders = new int[8];
     private uint _seed = 0x9E3779B9u;
     private int _frame;
@@ -62,20 +59,18 @@ public sealed class Particles
             w++;
         }
         count = w;
-        if ((_frame & 127) == 0) ForgetOld();
+        if ((_frame & 127) == 0) _emitters.ForgetUnseen(_frame, ForgetAfterFrames);
     }
 
     /// <summary>A live emitter this frame: emits its stream for <paramref name="dt"/>, or its burst once per enable.</summary>
     public void Emit(ParticleEmitter e, float dt)
     {
-        if (!_emitters.TryGetValue(e, out var state))
+        var state = _emitters.Get(e, _frame, out bool fresh);
+        if (fresh)
         {
-            state = _spare.Count > 0 ? _spare.Pop() : new Emitter();
             state.carry = 0f;
             state.burstSerial = 0;
-            _emitters.Add(e, state);
         }
-        state.lastSeen = _frame;
         var o = e.gameObject;
         var at = o.drawnPosition;
         float angle = o.drawnAngle;
@@ -146,23 +141,6 @@ public sealed class Particles
         float t = p.age / p.life;
         float fade = t < 0.55f ? 1f : 1f - (t - 0.55f) / 0.45f;
         return (p.size * (0.75f + 0.5f * t), p.colour.a * Math.Clamp(fade, 0f, 1f));
-    }
-
-    private static Stack<Emitter> Spares(int n)
-    {
-        var stack = new Stack<Emitter>(n);
-        for (int i = 0; i < n; i++) stack.Push(new Emitter());
-        return stack;
-    }
-
-    private void ForgetOld()
-    {
-        _forget.Clear();
-        foreach (var pair in _emitters)
-            if (_frame - pair.Value.lastSeen > ForgetAfterFrames) _forget.Add(pair.Key);
-        for (int i = 0; i < _forget.Count; i++)
-            if (_emitters.Remove(_forget[i], out var state)) _spare.Push(state);
-        _forget.Clear();
     }
 
     private float Next()
