@@ -268,9 +268,7 @@ public sealed class PhysicsWorld2D
     {
         var now = body.Position;
         return !_broadPhase.hasMoves && body.LocalCenter == AetherVector2.Zero && at.X != 0f && at.Y != 0f &&
-               BitConverter.SingleToInt32Bits(now.X) == BitConverter.SingleToInt32Bits(at.X) &&
-               BitConverter.SingleToInt32Bits(now.Y) == BitConverter.SingleToInt32Bits(at.Y) &&
-               BitConverter.SingleToInt32Bits(body.Rotation) == BitConverter.SingleToInt32Bits(angle);
+               SameBits(now.X, at.X) && SameBits(now.Y, at.Y) && SameBits(body.Rotation, angle);
     }
 
     /// <summary>
@@ -297,10 +295,9 @@ public sealed class PhysicsWorld2D
         if (rb.kind == BodyKind.Dynamic && rb.body != null) rb.body.Awake = true;
     }
 
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold) =>
         contact.Enabled = false;
