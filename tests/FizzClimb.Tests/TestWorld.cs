@@ -20,6 +20,9 @@ public sealed class TestWorld : IDisposable
     public string dir { get; }
     public string SavePath => Path.Combine(dir, FizzClimb.persistence.SaveManager.FileName);
 
+    /// <summary>Waits for the files the game handed to its writer (they are written beside the frames).</summary>
+    public void Written() => engine.storage?.WaitForWrites();
+
     public void Frames(int n)
     {
         for (int i = 0; i < n; i++) engine.Frame(Frame);

@@ -96,19 +96,18 @@ public sealed class RecordsManager : Component
         return beaten;
     }
 
+    /// <summary>Hands the file to the writer; <see cref="writeFailed"/> and the log line follow when it is done.</summary>
     private void write()
     {
         var storage = engine.storage;
         if (storage == null || writeDisabled) return;
-        try
-        {
-            storage.WriteAtomic(Records.FileName, records.Encode());
-            writeFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            writeFailed = true;
-            engine.log.Log($"The records file could not be written: {e.Message}");
-        }
+        storage.WriteLater(Records.FileName, records.Encode(), Written);
+    }
+
+    private void Written(WriteOutcome outcome, Exception? failure)
+    {
+        if (outcome == WriteOutcome.Superseded) return;
+        writeFailed = outcome == WriteOutcome.Failed;
+        if (writeFailed) engine.log.Log($"The records file could not be written: {failure?.Message}");
     }
 }

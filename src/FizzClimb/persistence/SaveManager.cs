@@ -22,10 +22,10 @@ public sealed class SaveManager : Component
     /// <summary>Test override: ignore an existing file, as if there were none.</summary>
     public bool testResetSave;
 
-    /// <summary>How many times the file was written in this run (the end screen and tests read it).</summary>
+    /// <summary>How many times the file was handed to the writer in this run (tests read it).</summary>
     public int writeCount { get; private set; }
 
-    /// <summary>The level the save file holds, as last read or written in this run; 0 when it holds none.</summary>
+    /// <summary>The level the save file holds, as last read or written in this run (a write counts once it is on disk); 0 when it holds none.</summary>
     public int savedLevel { get; private set; }
 
     /// <summary>The latest write failed, so the file holds less than the game does.</summary>
@@ -112,6 +112,11 @@ public sealed class SaveManager : Component
         return now;
     }
 
+    /// <summary>
+    /// Hands the record to the data folder's writer, so the frame goes on while the disk is written; what the
+    /// write came to (<see cref="savedLevel"/>, <see cref="saveFailed"/>, the log line) is set a moment later on
+    /// the frame thread. A failed write leaves the record in memory whole, and the next save tries again.
+    /// </summary>
     public void saveGame()
     {
         if (currentSave == null) getSave(); // never let a save before the first load replace the file with blanks
@@ -119,20 +124,26 @@ public sealed class SaveManager : Component
         var storage = engine.storage;
         if (storage != null && !saveDisabled)
         {
-            try
-            {
-                storage.WriteAtomic(FileName, SaveFileFormat.Encode(record));
-                writeCount++;
-                savedLevel = record.currentLevel;
-                saveFailed = false;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                saveFailed = true;
-                engine.log.Log($"The save file could not be written: {e.Message}");
-            }
+            int level = record.currentLevel;
+            storage.WriteLater(FileName, SaveFileFormat.Encode(record), (outcome, failure) => Written(level, outcome, failure));
+            writeCount++;
         }
         currentSave = record;
+    }
+
+    private void Written(int level, WriteOutcome outcome, Exception? failure)
+    {
+        switch (outcome)
+        {
+            case WriteOutcome.Written or WriteOutcome.AlreadyHeld:
+                savedLevel = level;
+                saveFailed = false;
+                break;
+            case WriteOutcome.Failed:
+                saveFailed = true;
+                engine.log.Log($"The save file could not be written: {failure?.Message}");
+                break;
+        }
     }
 
     public int getLevel() => currentSave?.currentLevel ?? 0;

@@ -336,6 +336,7 @@ public sealed class Engine : IDisposable
     public void Frame(float frameSeconds)
     {
         _current = this;
+        storage?.writer.Deliver(); // what the files written beside the frames came to
         float dt = Math.Clamp(frameSeconds, 0f, time.maxFrameTime);
         if (paused)
         {
@@ -454,24 +455,32 @@ public sealed class Engine : IDisposable
         _anyDestroyed = false;
     }
 
-    /// <summary>The application-quit path: every listener hears it once, then the loop is asked to stop.</summary>
+    /// <summary>
+    /// The application-quit path: every listener hears it once, then the loop is asked to stop. It returns once
+    /// every file handed to the writer is on disk (or has failed, and said so), so what the game reports and the
+    /// process's end come after the writes.
+    /// </summary>
     public void Quit()
     {
         _current = this;
-        if (quitRequested) return;
-        quitRequested = true;
-        var listeners = _components.quitListeners;
-        for (int i = 0; i < listeners.Count; i++)
+        if (!quitRequested)
         {
-            var c = listeners[i];
-            if (c.created && !c.gameObject.destroyed) c.OnApplicationQuit();
+            quitRequested = true;
+            var listeners = _components.quitListeners;
+            for (int i = 0; i < listeners.Count; i++)
+            {
+                var c = listeners[i];
+                if (c.created && !c.gameObject.destroyed) c.OnApplicationQuit();
+            }
         }
+        storage?.WaitForWrites();
     }
 
-    /// <summary>Destroys every object, kept ones included.</summary>
+    /// <summary>Destroys every object, kept ones included, once the files handed to the writer are written.</summary>
     public void Dispose()
     {
         _current = this;
+        storage?.WaitForWrites(); // an error unwinding the game loses none of what was handed over
         for (int i = _roots.Count - 1; i >= 0; i--)
             if (i < _roots.Count) Destroy(_roots[i]);
         Compact();

@@ -84,10 +84,14 @@ public sealed class Preferences
         if (_storage == null || _writeDisabled) return;
         var sb = new StringBuilder();
         foreach (var kv in _values) sb.Append(kv.Key).Append('=').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        try { _storage.WriteAtomic(FileName, Encoding.UTF8.GetBytes(sb.ToString())); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Log($"Preferences could not be written: {e.Message}");
-        }
+        // written beside the frames: a menu choice never waits for the disk
+        _storage.WriteLater(FileName, Encoding.UTF8.GetBytes(sb.ToString()), _written ??= Written);
+    }
+
+    private FileWriter.Done? _written;
+
+    private void Written(WriteOutcome outcome, Exception? failure)
+    {
+        if (outcome == WriteOutcome.Failed) _log?.Log($"Preferences could not be written: {failure?.Message}");
     }
 }

@@ -2,16 +2,29 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace FizzClimb.platform;
 
-/// <summary>The persistent data directory and safe file writes in it.</summary>
+/// <summary>The persistent data directory and safe file writes in it, done by its one <see cref="FileWriter"/>.</summary>
 public sealed class Storage
 {
-    public Storage(string directory) => this.directory = directory;
+    public Storage(string directory)
+    {
+        this.directory = directory;
+        writer = new FileWriter(Write);
+    }
 
     public string directory { get; }
 
+    /// <summary>Writes the files of this folder beside the frames, one at a time.</summary>
+    public FileWriter writer { get; }
+
     /// <summary>Writes that reached the disk, and the time spent in all writes, those left alone included.</summary>
-    public int writes { get; private set; }
-    public TimeSpan writeTime { get; private set; }
+    public int writes => writer.diskWrites;
+    public TimeSpan writeTime => writer.diskTime;
+
+    /// <summary>Hands a file to the writer: see <see cref="FileWriter.Write"/>.</summary>
+    public void WriteLater(string fileName, byte[] bytes, FileWriter.Done? done = null) => writer.Write(fileName, bytes, done);
+
+    /// <summary>Waits until every file handed over is written and its callback told (the quit paths).</summary>
+    public void WaitForWrites() => writer.WaitForWrites();
 
     public string PathOf(string fileName) => System.IO.Path.Combine(directory, fileName);
 
@@ -33,22 +46,19 @@ public sealed class Storage
     /// so a crash mid-write leaves either the old file or the new one, never a torn one. A write that fails
     /// throws and leaves no temporary file behind. A plain file that already holds these very bytes is left
     /// as it is: a race saves much the same state at its start and at its end, and each write waits for the disk.
+    /// This one waits for it, and for every file handed over before: it goes through the writer, so two versions
+    /// of a file never land out of order. The game's own saves use <see cref="WriteLater"/>.
     /// </summary>
     public void WriteAtomic(string fileName, ReadOnlySpan<byte> bytes)
     {
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
-        {
-            if (Write(fileName, bytes)) writes++;
-        }
-        finally
-        {
-            writeTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
-        }
+        Exception? failure = null;
+        writer.Write(fileName, bytes.ToArray(), (_, e) => failure = e);
+        writer.WaitForWrites();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 
     /// <summary>The write itself; false when the file already held the bytes.</summary>
-    private bool Write(string fileName, ReadOnlySpan<byte> bytes)
+    private bool Write(string fileName, byte[] bytes)
     {
         Directory.CreateDirectory(directory);
         string target = PathOf(fileName);

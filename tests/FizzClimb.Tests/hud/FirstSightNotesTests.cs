@@ -80,6 +80,7 @@ public class FirstSightNotesTests
         race.Step();
         int seen = race.engine.preferences.GetInt(FirstSightNotes.SeenKey);
         Assert.NotEqual(0, seen & (1 << (int)SightKind.Press));
+        race.engine.storage!.WaitForWrites();
         Assert.Contains(FirstSightNotes.SeenKey + "=", File.ReadAllText(Path.Combine(race.dataDir, Preferences.FileName)));
 
         race.engine.LoadSceneNow(RaceScene.Name);

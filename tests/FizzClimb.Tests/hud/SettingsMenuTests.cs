@@ -177,6 +177,7 @@ public class SettingsMenuTests
         race.Step(10);
         Assert.Equal(75, race.engine.settings.volume);
         race.Step(2);
+        race.engine.storage!.WaitForWrites();
         Assert.Equal(75, new Preferences(new Storage(race.dataDir)).GetInt(GameSettings.VolumeKey));
         Assert.Equal(0.75f, ((QuietDesktopSettings)race.engine.settings.desktop).volume, 3);
         Assert.Equal(RaceState.Title, race.match.state); // the finger on the card never reached the title

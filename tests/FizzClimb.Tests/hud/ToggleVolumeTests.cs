@@ -36,8 +36,9 @@ public class ToggleVolumeTests : IDisposable
 
     private void StorePreference(int value)
     {
-        var prefs = new Preferences(new Storage(_dir));
-        prefs.SetInt(ToggleVolume.MuteKey, value);
+        var storage = new Storage(_dir);
+        new Preferences(storage).SetInt(ToggleVolume.MuteKey, value);
+        storage.WaitForWrites();
     }
 
     [Theory]

@@ -25,6 +25,7 @@ public class MatchStartTests
         if (record != null) File.WriteAllBytes(w.SavePath, SaveFileFormat.Encode(record));
         w.engine.clock.Set(today);
         w.LoadRace(overrides);
+        w.Written();
         Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(w.SavePath), out var written, out var error), error);
         return written!;
     }

@@ -74,6 +74,7 @@ internal sealed class RaceRun : IDisposable
 
     public Save? ReadSave()
     {
+        engine.storage?.WaitForWrites(); // the saves are written beside the frames
         string path = Path.Combine(dataDir, SaveManager.FileName);
         if (!File.Exists(path)) return null;
         using var stream = File.OpenRead(path);

@@ -13,6 +13,7 @@ public class RecordsTests
 
     private static Records OnDisk(string dir)
     {
+        FizzClimb.platform.Engine.current?.storage?.WaitForWrites(); // written beside the frames
         Assert.True(Records.TryDecode(File.ReadAllText(RecordsPath(dir)), out var r, out var problem), problem);
         return r;
     }
@@ -146,6 +147,7 @@ public class RecordsTests
         else if (!HostileFiles.Make(kind, path)) return;
         w.LoadRace(new TestOverrides { level = 4 });
         SaveManager.instance!.saveGame();
+        w.Written();
         var save = File.ReadAllBytes(w.SavePath);
 
         var records = RecordsManager.instance!; // the engine is this thread's; the timeout runs on another
@@ -166,6 +168,7 @@ public class RecordsTests
         using var first = new TestWorld();
         first.LoadRace(new TestOverrides { level = level });
         RecordsManager.instance!.recordRace(level, RaceOutcome.Win, seconds, 50, 50);
+        first.Written();
         return File.ReadAllBytes(RecordsPath(first.dir));
     }
 

@@ -21,6 +21,7 @@ public class SaveFileHostilityTests
         if (!HostileFiles.Make(kind, w.SavePath)) return;
 
         HostileFiles.WithinTimeout(() => w.LoadRace());
+        w.Written();
 
         Assert.True(HostileFiles.StillThere(kind, w.SavePath + ".bad"), "kept aside untouched");
         Assert.Contains(w.engine.log.Lines, l => l.Contains("kept aside"));
@@ -135,6 +136,7 @@ public class SaveFileHostilityTests
         using var w = new TestWorld();
         File.WriteAllBytes(w.SavePath, SaveBytes(50, 6, 2));
         w.LoadRace();
+        w.Written();
         var saves = SaveManager.instance!;
         Assert.Equal(6, saves.savedLevel);
         var before = File.ReadAllBytes(w.SavePath);
@@ -144,6 +146,7 @@ public class SaveFileHostilityTests
             if (readOnly == null) return;
             saves.setLevel(7);
             saves.saveGame();
+            w.Written(); // the write is done beside the frames; its failure is told once it is over
         }
 
         Assert.True(saves.saveFailed);
@@ -157,6 +160,7 @@ public class SaveFileHostilityTests
         Assert.Equal(6, report.GetProperty("savedLevel").GetInt32());
 
         saves.saveGame(); // the folder takes writes again
+        w.Written();
         Assert.False(saves.saveFailed);
         Assert.Equal(7, saves.savedLevel);
     }

@@ -33,6 +33,7 @@ public class SaveManagerTests
         Assert.False(File.Exists(w.SavePath));
 
         saves.saveGame();
+        w.Written();
         var save = ReadBack(w);
         Assert.Equal((0, 1, 0, 0, Created), (save.numberOfCoins, save.currentLevel, save.currentSkinId, save.currentLoginDay, save.lastLoginDay));
         Assert.Equal(SkinManager.DefaultList(), save.unlockedSkins);
@@ -96,6 +97,7 @@ public class SaveManagerTests
         Assert.Equal([1, 2, 3], File.ReadAllBytes(w.SavePath + ".bad.1"));
         Assert.Contains(w.engine.log.Lines, l => l.Contains("kept aside"));
         Assert.Equal(1, SaveManager.instance!.getLevel());
+        w.Written();
         Assert.Equal(1, ReadBack(w).currentLevel); // the match start wrote a fresh file
     }
 
@@ -124,10 +126,12 @@ public class SaveManagerTests
     {
         using var w = new TestWorld();
         w.LoadRace();
+        w.Written();
         var before = File.ReadAllBytes(w.SavePath);
         Directory.CreateDirectory(w.SavePath + ".tmp");
         CoinCountManager.instance!.setCoins(999);
         SaveManager.instance!.saveGame();
+        w.Written();
         Assert.Equal(before, File.ReadAllBytes(w.SavePath));
         Assert.Contains(w.engine.log.Lines, l => l.Contains("could not be written"));
     }

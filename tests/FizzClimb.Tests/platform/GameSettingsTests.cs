@@ -17,6 +17,7 @@ public class GameSettingsTests
         s.SetReducedMotion(true);
         Assert.Equal(RebindOutcome.Bound, s.Rebind(GameAction.SteerLeft, 'A'));
         Assert.Equal(RebindOutcome.Bound, s.Rebind(GameAction.Pause, 'P'));
+        w.Written();
 
         using var again = new Engine(new Storage(w.dir));
         var t = again.settings;
@@ -68,6 +69,7 @@ public class GameSettingsTests
         Assert.Contains(e.log.Lines, l => l.Contains("keySteerRight=65"));
         Assert.Contains(e.log.Lines, l => l.Contains("keyCharge=265"));
         // the fixed values are what the file now holds
+        e.storage!.WaitForWrites();
         Assert.Equal(KeyCodes.Right, new Preferences(new Storage(w.dir)).GetInt("keySteerRight"));
     }
 

@@ -21,6 +21,7 @@ public class PreferencesTests
         Assert.True(HostileFiles.StillThere(kind, path + ".bad"));
         Assert.Contains(engine.log.Lines, l => l.Contains("kept aside"));
         engine.preferences.SetInt("muteAudio", 1);
+        engine.storage!.WaitForWrites();
         Assert.Equal(1, new Preferences(new Storage(w.dir)).GetInt("muteAudio"));
         engine.Dispose();
     }

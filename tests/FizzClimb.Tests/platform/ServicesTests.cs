@@ -54,6 +54,7 @@ public class ServicesTests
         var storage = w.engine.storage!;
         var prefs = new Preferences(storage);
         prefs.SetInt("muteAudio", 1);
+        storage.WaitForWrites(); // written beside the frames
         Assert.Equal(1, new Preferences(storage).GetInt("muteAudio"));
 
         File.WriteAllText(storage.PathOf(Preferences.FileName),

@@ -63,8 +63,10 @@ internal static class ShopTestKit
     public static void WriteSave(string dir, Save save) =>
         new Storage(dir).WriteAtomic(SaveManager.FileName, SaveFileFormat.Encode(save));
 
+    /// <summary>The save on disk, once the engine on this thread has written what it handed over.</summary>
     public static Save ReadSave(string dir)
     {
+        Engine.current?.storage?.WaitForWrites();
         var bytes = File.ReadAllBytes(Path.Combine(dir, SaveManager.FileName));
         Assert.True(SaveFileFormat.TryDecode(bytes, out var save, out var error), error);
         return save!;
