@@ -8,11 +8,12 @@ public sealed class TestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TestWorld(int seed = 1, string? dataDir = null)
+    /// <param name="disk">when given, every file write goes through it (to hold the disk back, or fail it)</param>
+    public TestWorld(int seed = 1, string? dataDir = null, Func<FileWriter.DiskWrite, FileWriter.DiskWrite>? disk = null)
     {
         dir = dataDir ?? Path.Combine(Path.GetTempPath(), "fizzclimb-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        engine = new Engine(new Storage(dir), seed);
+        engine = new Engine(disk == null ? new Storage(dir) : new Storage(dir, disk), seed);
         GameScenes.Register(engine);
     }
 

@@ -11,6 +11,13 @@ public sealed class Storage
         writer = new FileWriter(Write);
     }
 
+    /// <summary>Tests: every write goes through <paramref name="disk"/>, which gets the real one to call (or not).</summary>
+    internal Storage(string directory, Func<FileWriter.DiskWrite, FileWriter.DiskWrite> disk)
+    {
+        this.directory = directory;
+        writer = new FileWriter(disk(Write));
+    }
+
     public string directory { get; }
 
     /// <summary>Writes the files of this folder beside the frames, one at a time.</summary>
