@@ -21,9 +21,17 @@ public sealed class AutoRaceResult
     public int levelAfter;
     public int balance;
     public double wallSeconds;
-    /// <summary>Of <see cref="wallSeconds"/>, the time spent writing the save, the records and the preferences, and the writes that reached the disk.</summary>
+    /// <summary>
+    /// The writer's time on the save, the records and the preferences, beside the frames (not part of
+    /// <see cref="wallSeconds"/>), and the writes that reached the disk.
+    /// </summary>
     public double writeSeconds;
     public int writes;
+    /// <summary>Of <see cref="wallSeconds"/>, the frame thread's time handing files to the writer, and how many it handed over.</summary>
+    public double handOffSeconds;
+    public int handOffs;
+    /// <summary>After the race, the quit's wait for the writes still under way (its own save among them).</summary>
+    public double quitWaitSeconds;
     /// <summary>
     /// Managed bytes allocated over the flight frames after the warm-up in which no pool made a new instance,
     /// and how many frames that was; and the same over every flight frame.
@@ -40,6 +48,8 @@ public sealed class AutoRaceResult
 /// <summary>
 /// Headless races played by the autoplayer, and the simulation benchmark built on them: how many times faster
 /// than real time a level-30 race runs, and what it allocates per frame in flight once the pools are warm.
+/// The race's files are written by the data folder's writer beside the frames: the figure holds the frames'
+/// hand-offs to it, not the disk; the quit after each race, which waits for the writes, is timed apart.
 /// </summary>
 public static class SimulationBench
 {
@@ -56,8 +66,8 @@ public static class SimulationBench
         try
         {
             RaceOnce(dir, level, seed); // the JIT and the caches warm up on a race of their own
-            double wall = 0, writing = 0;
-            int writes = 0;
+            double wall = 0, writing = 0, handingOff = 0, quitWaits = 0, longestQuitWait = 0;
+            int writes = 0, handOffs = 0;
             long frames = 0, bytes = 0, warmFrames = 0, flightBytes = 0, flightFrames = 0;
             for (int i = 0; i < races; i++)
             {
@@ -65,6 +75,10 @@ public static class SimulationBench
                 wall += r.wallSeconds;
                 writing += r.writeSeconds;
                 writes += r.writes;
+                handingOff += r.handOffSeconds;
+                handOffs += r.handOffs;
+                quitWaits += r.quitWaitSeconds;
+                longestQuitWait = Math.Max(longestQuitWait, r.quitWaitSeconds);
                 frames += r.frames;
                 bytes += r.warmFlightBytes;
                 warmFrames += r.warmFlightFrames;
@@ -74,9 +88,11 @@ public static class SimulationBench
             double simulated = frames * Frame;
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"simulation: level {level}, {races} races, {simulated:0.0} s of play in {wall:0.000} s: {simulated / wall:0}x real time"));
-            // the saves wait for the disk, which on a busy machine can take as long as the play itself
+            // the files are written beside the frames; the frames only hand the bytes over
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"simulation: of that, {writing * 1000:0.0} ms writing files ({writes} writes reached the disk); without it {simulated / Math.Max(wall - writing, 1e-9):0}x real time"));
+                $"simulation: of that, {handingOff * 1000:0.00} ms handing {handOffs} files to the writer; without it {simulated / Math.Max(wall - handingOff, 1e-9):0}x real time"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"simulation: the writer, beside the frames and at the quits, {writing * 1000:0.0} ms writing files ({writes} writes reached the disk); each race's quit waited for the writes under way: {quitWaits * 1000:0.0} ms in all, {longestQuitWait * 1000:0.0} ms at most (not in the figures above)"));
             output.WriteLine(warmFrames > 0
                 ? string.Create(CultureInfo.InvariantCulture,
                     $"simulation: {bytes / (double)warmFrames:0.0} bytes allocated per frame in flight once the pools are warm ({warmFrames} frames after the first {WarmUpFlightFrames / 60} s that made no new instance)")
@@ -101,8 +117,7 @@ public static class SimulationBench
         var result = new AutoRaceResult { level = level, seed = seed, frameSeconds = frame };
         var storage = new Storage(dataDir);
         using var engine = new Engine(storage, seed);
-        var writtenBefore = storage.writeTime;
-        int writesBefore = storage.writes;
+        var writer = storage.writer;
         TestOverrides.Set(engine, new TestOverrides { level = level });
         engine.input.isDesktop = true;
         GameScenes.Register(engine);
@@ -137,14 +152,18 @@ public static class SimulationBench
             if (endedAt >= 0 && result.frames - endedAt >= 30) break; // let the end screen settle
         }
         result.wallSeconds = clock.Elapsed.TotalSeconds;
-        result.writeSeconds = (storage.writeTime - writtenBefore).TotalSeconds;
-        result.writes = storage.writes - writesBefore;
+        result.handOffSeconds = writer.handOffTime.TotalSeconds;
+        result.handOffs = writer.handOffs;
         result.ended = match.state == RaceState.Ended;
         result.winner = match.winningId;
         result.coinsCollected = match.coinsCollected;
         result.multiplier = match.currentMultiplier;
         result.levelAfter = match.level;
+        var waitedBefore = writer.waitTime;
         engine.Quit();
+        result.quitWaitSeconds = (writer.waitTime - waitedBefore).TotalSeconds;
+        result.writeSeconds = writer.diskTime.TotalSeconds;
+        result.writes = writer.diskWrites;
         result.balance = CoinCountManager.instance?.Coins ?? 0;
         return result;
     }

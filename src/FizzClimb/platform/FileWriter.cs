@@ -16,22 +16,19 @@ public enum WriteOutcome
 }
 
 /// <summary>
-/// Writes files on a thread of its own, so a frame never waits for the disk (a synced write can take longer than
+/// Writes files on a pool thread, beside the frames, so a frame never waits for the disk (a synced write can take longer than
 /// a frame on a busy disk). Files are written one at a time, in the order they were first handed over; a file
 /// handed over again before its last write started is written once, with the newest bytes, and two versions of
 /// one file are never written out of order. What became of each hand-off is told to its callback on the thread
 /// that calls <see cref="Deliver"/> or <see cref="WaitForWrites"/> (the game's frame thread), never on the
 /// writer's own. The quit paths call <see cref="WaitForWrites"/>, so nothing handed over is lost at exit.
 /// </summary>
-public sealed class FileWriter
+public sealed class FileWriter : IThreadPoolWorkItem
 {
     /// <summary>Writes the file; false when it already held the bytes; throws when the write fails.</summary>
     public delegate bool DiskWrite(string fileName, byte[] bytes);
 
     public delegate void Done(WriteOutcome outcome, Exception? failure);
-
-    /// <summary>An idle writer's thread ends after this long; the next hand-off starts another.</summary>
-    private const int IdleMs = 2000;
 
     private sealed class Job(string fileName, byte[] bytes, Done? done)
     {
@@ -49,7 +46,8 @@ public sealed class FileWriter
     private List<Finished> _finished = new();
     private List<Finished> _delivering = new();
     private volatile bool _anyFinished;
-    private bool _threadAlive;
+    /// <summary>A pool thread is writing the line down; it leaves when the line is empty.</summary>
+    private bool _draining;
     private Job? _writing;
     private bool _inDelivery;
     private long _diskTicks, _handOffTicks, _waitTicks;
@@ -98,12 +96,12 @@ public sealed class FileWriter
                 if (superseded != null) Finish(superseded, WriteOutcome.Superseded, null);
             }
             else _waiting.Add(new Job(fileName, bytes, done));
-            if (!_threadAlive)
+            if (!_draining)
             {
-                _threadAlive = true;
-                new Thread(Run) { IsBackground = true, Name = "file writer" }.Start();
+                // a pool thread, not one of our own: starting a thread would cost the frame more than the hand-off
+                _draining = true;
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
             }
-            else Monitor.PulseAll(_gate);
         }
         Interlocked.Increment(ref _handOffs);
         Interlocked.Add(ref _handOffTicks, Stopwatch.GetTimestamp() - start);
@@ -153,20 +151,18 @@ public sealed class FileWriter
         _anyFinished = true;
     }
 
-    private void Run()
+    /// <summary>Writes the line down, one file at a time, and leaves when it is empty.</summary>
+    void IThreadPoolWorkItem.Execute()
     {
         while (true)
         {
             Job job;
             lock (_gate)
             {
-                while (_waiting.Count == 0)
+                if (_waiting.Count == 0)
                 {
-                    if (!Monitor.Wait(_gate, IdleMs) && _waiting.Count == 0)
-                    {
-                        _threadAlive = false;
-                        return;
-                    }
+                    _draining = false;
+                    return;
                 }
                 job = _waiting[0];
                 _waiting.RemoveAt(0);
