@@ -30,11 +30,16 @@ public sealed class FileWriter : IThreadPoolWorkItem
 
     public delegate void Done(WriteOutcome outcome, Exception? failure);
 
-    private sealed class Job(string fileName, byte[] bytes, Done? done)
+    private sealed class Job(string fileName, byte[] bytes, Done? done, bool waitedFor = false)
     {
         public readonly string fileName = fileName;
         public byte[] bytes = bytes;
         public Done? done = done;
+        /// <summary>Someone blocks in <see cref="WriteNow"/> for exactly these bytes: never superseded, told directly.</summary>
+        public readonly bool waitedFor = waitedFor;
+        public bool finished;
+        public WriteOutcome outcome;
+        public Exception? failure;
     }
 
     private readonly record struct Finished(Done done, WriteOutcome outcome, Exception? failure);
@@ -49,7 +54,7 @@ public sealed class FileWriter : IThreadPoolWorkItem
     /// <summary>A pool thread is writing the line down; it leaves when the line is empty.</summary>
     private bool _draining;
     private Job? _writing;
-    private bool _inDelivery;
+    private int _inDelivery;
     private long _diskTicks, _handOffTicks, _waitTicks;
     private int _diskWrites, _handOffs;
 
@@ -87,7 +92,7 @@ public sealed class FileWriter : IThreadPoolWorkItem
             Job? same = null;
             for (int i = 0; i < _waiting.Count; i++)
                 if (string.Equals(_waiting[i].fileName, fileName, StringComparison.Ordinal)) same = _waiting[i];
-            if (same != null)
+            if (same is { waitedFor: false })
             {
                 // not started yet: the newer bytes take its place in the line
                 superseded = same.done;
@@ -96,15 +101,36 @@ public sealed class FileWriter : IThreadPoolWorkItem
                 if (superseded != null) Finish(superseded, WriteOutcome.Superseded, null);
             }
             else _waiting.Add(new Job(fileName, bytes, done));
-            if (!_draining)
-            {
-                // a pool thread, not one of our own: starting a thread would cost the frame more than the hand-off
-                _draining = true;
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-            }
+            Drain();
         }
         Interlocked.Increment(ref _handOffs);
         Interlocked.Add(ref _handOffTicks, Stopwatch.GetTimestamp() - start);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> in line after what was handed over before for the same file, and blocks
+    /// until they are down; a failure is handed back, not told to a callback.
+    /// </summary>
+    public WriteOutcome WriteNow(string fileName, byte[] bytes, out Exception? failure)
+    {
+        var job = new Job(fileName, bytes, null, waitedFor: true);
+        lock (_gate)
+        {
+            _waiting.Add(job);
+            Drain();
+            while (!job.finished) Monitor.Wait(_gate);
+        }
+        failure = job.failure;
+        return job.outcome;
+    }
+
+    /// <summary>Called under the gate.</summary>
+    private void Drain()
+    {
+        if (_draining) return;
+        // a pool thread, not one of our own: starting a thread would cost the frame more than the hand-off
+        _draining = true;
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>
@@ -125,8 +151,7 @@ public sealed class FileWriter : IThreadPoolWorkItem
     /// <summary>Tells the callbacks of the writes finished since the last call; cheap when there are none.</summary>
     public void Deliver()
     {
-        if (!_anyFinished || _inDelivery) return;
-        _inDelivery = true;
+        if (!_anyFinished || Interlocked.Exchange(ref _inDelivery, 1) == 1) return;
         try
         {
             // a callback may hand over a file again; what it finishes is told on the next call
@@ -140,7 +165,7 @@ public sealed class FileWriter : IThreadPoolWorkItem
         finally
         {
             _delivering.Clear();
-            _inDelivery = false;
+            Volatile.Write(ref _inDelivery, 0);
         }
     }
 
@@ -185,6 +210,7 @@ public sealed class FileWriter : IThreadPoolWorkItem
             lock (_gate)
             {
                 _writing = null;
+                (job.outcome, job.failure, job.finished) = (outcome, failure, true);
                 if (job.done != null) Finish(job.done, outcome, failure);
                 Monitor.PulseAll(_gate);
             }

@@ -53,14 +53,12 @@ public sealed class Storage
     /// so a crash mid-write leaves either the old file or the new one, never a torn one. A write that fails
     /// throws and leaves no temporary file behind. A plain file that already holds these very bytes is left
     /// as it is: a race saves much the same state at its start and at its end, and each write waits for the disk.
-    /// This one waits for it, and for every file handed over before: it goes through the writer, so two versions
-    /// of a file never land out of order. The game's own saves use <see cref="WriteLater"/>.
+    /// This one waits for the disk: it goes through the writer, in line after what was handed over for the same
+    /// file, so two versions of a file never land out of order. The game's own saves use <see cref="WriteLater"/>.
     /// </summary>
     public void WriteAtomic(string fileName, ReadOnlySpan<byte> bytes)
     {
-        Exception? failure = null;
-        writer.Write(fileName, bytes.ToArray(), (_, e) => failure = e);
-        writer.WaitForWrites();
+        writer.WriteNow(fileName, bytes.ToArray(), out var failure);
         if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 

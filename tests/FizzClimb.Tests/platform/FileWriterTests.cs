@@ -45,6 +45,15 @@ public class FileWriterTests
         Assert.Equal(["a1", "a3", "b1"], disk);
         Assert.Equal(["a2 Superseded", "a1 Written", "a3 Written", "b1 Written"], told);
         Assert.False(writer.busy);
+
+        // a write waited for takes its turn behind the one handed over, and is itself never superseded
+        writer.Write("a", [4], Tell("a4"));
+        Assert.Equal(WriteOutcome.Written, writer.WriteNow("a", [5], out var failure));
+        Assert.Null(failure);
+        writer.Write("a", [6], Tell("a6"));
+        writer.WaitForWrites();
+        Assert.Equal(["a1", "a3", "b1", "a4", "a5", "a6"], disk);
+        Assert.Equal(["a4 Written", "a6 Written"], told[^2..]);
     }
 
     [Fact]
