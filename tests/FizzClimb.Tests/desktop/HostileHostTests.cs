@@ -415,6 +415,9 @@ public sealed class HostileHostTests : IDisposable
             Assert.True(root.GetProperty("coinsCollected").GetInt32() > 0, $"{name}: no coins collected yet");
             Assert.True(SaveFileFormat.TryDecode(File.ReadAllBytes(Path.Combine(_root, name, "gamesave.save")), out var save, out _));
             Assert.True(root.GetProperty("coins").GetInt32() == save!.numberOfCoins, $"{name}: the save holds {save.numberOfCoins} coins");
+            // the report comes after the quit's writes: it says what the file holds
+            Assert.Equal(save.currentLevel, root.GetProperty("savedLevel").GetInt32());
+            Assert.False(root.GetProperty("saveFailed").GetBoolean(), $"{name}: a save failed");
         }
     }
 
