@@ -46,7 +46,7 @@ public sealed class FileWriter : IThreadPoolWorkItem
 
     private readonly DiskWrite _write;
     private readonly object _gate = new();
-    /// <summary>Waiting to be written, one job a file, in the order first handed over.</summary>
+    /// <summary>Waiting to be written, in the order first handed over; of each file at most one that nobody waits for.</summary>
     private readonly List<Job> _waiting = new();
     private List<Finished> _finished = new();
     private List<Finished> _delivering = new();
