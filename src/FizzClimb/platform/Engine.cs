@@ -463,15 +463,17 @@ public sealed class Engine : IDisposable
     public void Quit()
     {
         _current = this;
-        if (!quitRequested)
+        if (quitRequested)
         {
-            quitRequested = true;
-            var listeners = _components.quitListeners;
-            for (int i = 0; i < listeners.Count; i++)
-            {
-                var c = listeners[i];
-                if (c.created && !c.gameObject.destroyed) c.OnApplicationQuit();
-            }
+            storage?.WaitForWrites();
+            return;
+        }
+        quitRequested = true;
+        var listeners = _components.quitListeners;
+        for (int i = 0; i < listeners.Count; i++)
+        {
+            var c = listeners[i];
+            if (c.created && !c.gameObject.destroyed) c.OnApplicationQuit();
         }
         storage?.WaitForWrites();
     }
