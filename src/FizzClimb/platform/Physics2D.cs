@@ -77,8 +77,10 @@ public sealed class BoxCollider2D : Component
     internal Body? ownBody;
     internal RigidBody2D? attached;
     internal int syncedVersion = -1;
-    /// <summary>Its own body is in the world (the collider is live); kept here so the step's walk reads only this.</summary>
+    /// <summary>Its own body is in the world (the collider is live).</summary>
     internal bool ownBodyLive;
+    /// <summary>When it was made, among the colliders with a body of their own: the order the step places them in.</summary>
+    internal long ownBodyOrder;
 
     public Vector2 size = Vector2.One;
     public Vector2 offset;
@@ -96,7 +98,12 @@ public sealed class PhysicsWorld2D
     private readonly TreeBroadPhase _broadPhase = new();
     private readonly AetherWorld _world;
     private readonly List<RigidBody2D> _bodies = new(16);
-    private readonly List<BoxCollider2D> _ownBodyColliders = new(256);
+    /// <summary>
+    /// The live colliders with a body of their own, in the order they were made: the step places only these, and
+    /// most colliders (the pools' spares) are off at any time.
+    /// </summary>
+    private readonly List<BoxCollider2D> _liveOwnBodies = new(128);
+    private long _ownBodiesMade;
     private readonly List<(BoxCollider2D a, BoxCollider2D b)> _began = new(128);
 
     /// <summary>Contacts made ready before play, so a busy moment of a race does not allocate new ones.</summary>
@@ -183,7 +190,7 @@ public sealed class PhysicsWorld2D
             body.Enabled = false;
             c.ownBody = body;
             c.syncedVersion = c.gameObject.transformVersion;
-            _ownBodyColliders.Add(c);
+            c.ownBodyOrder = _ownBodiesMade++;
         }
         var scale = c.gameObject.lossyScale;
         float hw = MathF.Max(0.001f, MathF.Abs(c.size.X * scale.X) * 0.5f);
@@ -215,6 +222,11 @@ public sealed class PhysicsWorld2D
         if (c.ownBody != null)
         {
             SetOwnBodyLive(c.ownBody, live);
+            if (live != c.ownBodyLive)
+            {
+                if (live) InsertLive(c);
+                else _liveOwnBodies.Remove(c);
+            }
             c.ownBodyLive = live;
         }
         c.fixture.CollidesWith = live ? Category.All : Category.None;
@@ -243,13 +255,22 @@ public sealed class PhysicsWorld2D
         }
     }
 
+    /// <summary>Into the live list at its place by making order, so the step places boxes in the order they were made.</summary>
+    private void InsertLive(BoxCollider2D c)
+    {
+        int at = _liveOwnBodies.Count;
+        while (at > 0 && _liveOwnBodies[at - 1].ownBodyOrder > c.ownBodyOrder) at--;
+        _liveOwnBodies.Insert(at, c);
+    }
+
     internal void RemoveCollider(BoxCollider2D c)
     {
         if (c.fixture == null) return;
         if (c.ownBody != null)
         {
             if (c.ownBody.World != null) _world.Remove(c.ownBody);
-            _ownBodyColliders.Remove(c);
+            if (c.ownBodyLive) _liveOwnBodies.Remove(c);
+            c.ownBodyLive = false;
         }
         else if (c.attached?.body != null) // else the host body went first
         {
@@ -328,13 +349,16 @@ public sealed class PhysicsWorld2D
             var rb = _bodies[i];
             if (rb.body != null && rb.body.Awake && Parked(rb)) rb.body.Awake = false;
         }
-        for (int i = 0; i < _ownBodyColliders.Count; i++)
+        for (int i = 0; i < _liveOwnBodies.Count; i++)
         {
-            var c = _ownBodyColliders[i];
+            var c = _liveOwnBodies[i];
             var t = c.gameObject;
-            if (!c.ownBodyLive || c.syncedVersion == t.transformVersion) continue;
+            if (c.syncedVersion == t.transformVersion) continue;
             var p = t.position;
-            c.ownBody!.SetTransform(new AetherVector2(p.X, p.Y), t.angle * Angles.Deg2Rad);
+            var at = new AetherVector2(p.X, p.Y);
+            float angle = t.angle * Angles.Deg2Rad;
+            // a box whose object was touched but stands where it stood (a parent put back, a key written again)
+            if (!Unmoved(c.ownBody!, at, angle)) c.ownBody!.SetTransform(at, angle);
             c.syncedVersion = t.transformVersion;
         }
 
