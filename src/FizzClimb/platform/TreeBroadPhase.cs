@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
@@ -34,8 +35,9 @@ internal sealed class TreeBroadPhase : IBroadPhase
     private FixtureProxy[] _data = new FixtureProxy[16];
     /// <summary>Where the proxy stands in <see cref="_live"/>, or -1.</summary>
     private int[] _slot = new int[16];
-    /// <summary>The proxies there are, in no particular order.</summary>
+    /// <summary>The proxies there are, in no particular order, and their fat boxes beside them for the search.</summary>
     private int[] _live = new int[16];
+    private AABB[] _liveFat = new AABB[16];
 
     // The tree numbers its nodes, proxies and inner nodes alike, from one pool: the last one freed is the next
     // one taken, and a fresh one (the next number) when none is free. Each proxy added below another takes an
@@ -72,6 +74,7 @@ internal sealed class TreeBroadPhase : IBroadPhase
         _data[id] = default;
         _slot[id] = ProxyCount;
         _live[ProxyCount] = id;
+        _liveFat[ProxyCount] = _fat[id];
         ProxyCount++;
         BufferMove(id);
         return id;
@@ -84,6 +87,7 @@ internal sealed class TreeBroadPhase : IBroadPhase
         int slot = _slot[proxyId];
         int last = _live[ProxyCount - 1];
         _live[slot] = last;
+        _liveFat[slot] = _liveFat[ProxyCount - 1];
         _slot[last] = slot;
         _slot[proxyId] = NullProxy;
         _data[proxyId] = default;
@@ -106,6 +110,7 @@ internal sealed class TreeBroadPhase : IBroadPhase
         if (d.Y < 0.0f) b.LowerBound.Y += d.Y;
         else b.UpperBound.Y += d.Y;
         _fat[proxyId] = b;
+        _liveFat[_slot[proxyId]] = b;
         BufferMove(proxyId);
     }
 
@@ -156,6 +161,7 @@ internal sealed class TreeBroadPhase : IBroadPhase
             int id = _live[i];
             _fat[id].LowerBound -= newOrigin;
             _fat[id].UpperBound -= newOrigin;
+            _liveFat[i] = _fat[id];
         }
     }
 
@@ -168,11 +174,14 @@ internal sealed class TreeBroadPhase : IBroadPhase
             int moved = _moved[i];
             if (moved == NullProxy) continue;
             // the fat box, so that a pair that may touch later is not missed
-            ref var fat = ref _fat[moved];
-            for (int k = 0; k < ProxyCount; k++)
+            var fat = _fat[moved];
+            var live = _live.AsSpan(0, ProxyCount);
+            var boxes = _liveFat.AsSpan(0, live.Length);
+            for (int k = 0; k < live.Length; k++)
             {
-                int other = _live[k];
-                if (other == moved || !AABB.TestOverlap(ref _fat[other], ref fat)) continue; // no pair with itself
+                if (Apart(in boxes[k], in fat)) continue;
+                int other = live[k];
+                if (other == moved) continue; // no pair with itself
                 if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
                 _pairs[_pairCount++] = new Pair { proxyA = Math.Min(other, moved), proxyB = Math.Max(other, moved) };
             }
@@ -188,6 +197,15 @@ internal sealed class TreeBroadPhase : IBroadPhase
             callback(pairs[i].proxyA, pairs[i].proxyB);
         }
     }
+
+    /// <summary>
+    /// The package's overlap test, turned round: it asks whether a bound minus the other is above zero, which
+    /// for floats (infinities and NaN included) is whether the one is above the other.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(in AABB a, in AABB b) =>
+        b.LowerBound.X > a.UpperBound.X || b.LowerBound.Y > a.UpperBound.Y ||
+        a.LowerBound.X > b.UpperBound.X || a.LowerBound.Y > b.UpperBound.Y;
 
     private int TakeNode() => _freeCount > 0 ? _free[--_freeCount] : _fresh++;
 
@@ -208,6 +226,7 @@ internal sealed class TreeBroadPhase : IBroadPhase
         Array.Resize(ref _data, size);
         Array.Resize(ref _slot, size);
         Array.Resize(ref _live, size);
+        Array.Resize(ref _liveFat, size);
     }
 
     private void BufferMove(int proxyId)
