@@ -52,6 +52,7 @@ internal sealed class TreeBroadPhase : IBroadPhase
     private Pair[] _pairs = new Pair[16];
     private int _pairCount;
 
+    /// <summary>The proxies in the world; parked ones (below) are numbered as if they were too.</summary>
     public int ProxyCount { get; private set; }
 
     /// <summary>
@@ -63,36 +64,73 @@ internal sealed class TreeBroadPhase : IBroadPhase
     /// <summary>Some proxy moved since the pairs were last found.</summary>
     internal bool hasMoves => _movedCount > 0;
 
+    /// <summary>
+    /// While set, a proxy removed keeps its number and its fat box and is only left out of the search: its body
+    /// is parked out of the world, as if it stayed in it. <see cref="unparking"/> names the proxy the next add
+    /// brings back, as it was, without counting as a move.
+    /// </summary>
+    internal bool parking;
+    internal int unparking = NullProxy;
+    private int _parked;
+
+    internal bool IsMoved(int proxyId)
+    {
+        for (int i = 0; i < _movedCount; i++)
+            if (_moved[i] == proxyId) return true;
+        return false;
+    }
+
     public int AddProxy(ref AABB aabb)
     {
+        if (unparking != NullProxy)
+        {
+            int back = unparking;
+            unparking = NullProxy;
+            _parked--;
+            Search(back);
+            return back;
+        }
         int id = TakeNode();
-        if (ProxyCount > 0) TakeNode(); // the inner node joining it to the tree
+        if (ProxyCount + _parked > 0) TakeNode(); // the inner node joining it to the tree
         Grow(id);
         var r = new AetherVector2(Settings.AABBExtension, Settings.AABBExtension);
         _fat[id].LowerBound = aabb.LowerBound - r;
         _fat[id].UpperBound = aabb.UpperBound + r;
         _data[id] = default;
-        _slot[id] = ProxyCount;
-        _live[ProxyCount] = id;
-        _liveFat[ProxyCount] = _fat[id];
-        ProxyCount++;
+        Search(id);
         BufferMove(id);
         return id;
+    }
+
+    /// <summary>Into the boxes searched for pairs.</summary>
+    private void Search(int id)
+    {
+        int n = ProxyCount;
+        _slot[id] = n;
+        _live[n] = id;
+        _liveFat[n] = _fat[id];
+        ProxyCount++;
     }
 
     public void RemoveProxy(int proxyId)
     {
         for (int i = 0; i < _movedCount; i++)
             if (_moved[i] == proxyId) _moved[i] = NullProxy;
+        int n = ProxyCount;
         int slot = _slot[proxyId];
-        int last = _live[ProxyCount - 1];
+        int last = _live[n - 1];
         _live[slot] = last;
-        _liveFat[slot] = _liveFat[ProxyCount - 1];
+        _liveFat[slot] = _liveFat[n - 1];
         _slot[last] = slot;
         _slot[proxyId] = NullProxy;
-        _data[proxyId] = default;
         ProxyCount--;
-        if (ProxyCount > 0) FreeNode(InnerNode); // its parent in the tree went first
+        if (parking)
+        {
+            _parked++;
+            return;
+        }
+        _data[proxyId] = default;
+        if (ProxyCount + _parked > 0) FreeNode(InnerNode); // its parent in the tree went first
         FreeNode(proxyId);
     }
 
