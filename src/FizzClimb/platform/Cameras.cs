@@ -79,6 +79,10 @@ public sealed class VirtualCamera : Component
     internal long enabledOrder;
     internal Vector3 current;
     internal bool hasCurrent;
+    // the rig's extensions among its object's components, in their order; components are only ever added, so
+    // the list is made again when their number changes
+    private readonly List<Component> _extensionComponents = new(4);
+    private int _componentsSeen = -1;
 
     protected internal override void OnEnable()
     {
@@ -107,7 +111,7 @@ public sealed class VirtualCamera : Component
             state.rawPosition = current;
         }
         scratch.Clear();
-        gameObject.GetLiveComponents(scratch);
+        LiveExtensions(scratch);
         Extend(scratch, CameraStage.Body, ref state, dt);
         Extend(scratch, CameraStage.Aim, ref state, dt);
         if (noiseAmplitude > 0f && !engine.settings.reducedMotion) // reduced motion: no shake
@@ -117,6 +121,24 @@ public sealed class VirtualCamera : Component
         }
         Extend(scratch, CameraStage.Noise, ref state, dt);
         return state;
+    }
+
+    /// <summary>The extensions live now, as a lookup of the object's live components would find them.</summary>
+    private void LiveExtensions(List<ICameraExtension> into)
+    {
+        var cs = gameObject.components;
+        if (cs.Count != _componentsSeen)
+        {
+            _extensionComponents.Clear();
+            for (int i = 0; i < cs.Count; i++)
+                if (cs[i] is ICameraExtension) _extensionComponents.Add(cs[i]);
+            _componentsSeen = cs.Count;
+        }
+        for (int i = 0; i < _extensionComponents.Count; i++)
+        {
+            var c = _extensionComponents[i];
+            if (c.isActiveAndEnabled) into.Add((ICameraExtension)c);
+        }
     }
 
     private void Extend(List<ICameraExtension> exts, CameraStage stage, ref CameraState state, float dt)

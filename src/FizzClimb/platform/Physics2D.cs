@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -77,8 +78,13 @@ public sealed class BoxCollider2D : Component
     internal Body? ownBody;
     internal RigidBody2D? attached;
     internal int syncedVersion = -1;
-    /// <summary>Its own body is in the world (the collider is live); kept here so the step's walk reads only this.</summary>
+    /// <summary>Its own body is in the world (the collider is live).</summary>
     internal bool ownBodyLive;
+    /// <summary>When it was made, among the colliders with a body of their own: the order the step places them in.</summary>
+    internal long ownBodyOrder;
+    /// <summary>Live, but its body is out of the world while nothing that moves is near (see PhysicsWorld2D.Park).</summary>
+    internal bool parked;
+    internal int parkedProxy = -1;
 
     public Vector2 size = Vector2.One;
     public Vector2 offset;
@@ -96,7 +102,12 @@ public sealed class PhysicsWorld2D
     private readonly TreeBroadPhase _broadPhase = new();
     private readonly AetherWorld _world;
     private readonly List<RigidBody2D> _bodies = new(16);
-    private readonly List<BoxCollider2D> _ownBodyColliders = new(256);
+    /// <summary>
+    /// The live colliders with a body of their own, in the order they were made: the step places only these, and
+    /// most colliders (the pools' spares) are off at any time.
+    /// </summary>
+    private readonly List<BoxCollider2D> _liveOwnBodies = new(128);
+    private long _ownBodiesMade;
     private readonly List<(BoxCollider2D a, BoxCollider2D b)> _began = new(128);
 
     /// <summary>Contacts made ready before play, so a busy moment of a race does not allocate new ones.</summary>
@@ -137,6 +148,7 @@ public sealed class PhysicsWorld2D
 
     internal void CreateBody(RigidBody2D rb)
     {
+        if (rb.kind != BodyKind.Static) UnparkAll(); // a new mover may pair with anything before the next step
         var t = rb.gameObject;
         var p = t.position;
         var body = new Body
@@ -170,6 +182,7 @@ public sealed class PhysicsWorld2D
         Body body;
         if (host?.body != null)
         {
+            if (host.kind != BodyKind.Static) UnparkAll(); // its new box may pair with anything before the next step
             c.attached = host;
             body = host.body;
             Unpark(host); // a new box moves the centre of mass
@@ -183,7 +196,7 @@ public sealed class PhysicsWorld2D
             body.Enabled = false;
             c.ownBody = body;
             c.syncedVersion = c.gameObject.transformVersion;
-            _ownBodyColliders.Add(c);
+            c.ownBodyOrder = _ownBodiesMade++;
         }
         var scale = c.gameObject.lossyScale;
         float hw = MathF.Max(0.001f, MathF.Abs(c.size.X * scale.X) * 0.5f);
@@ -212,9 +225,15 @@ public sealed class PhysicsWorld2D
     internal void SetColliderLive(BoxCollider2D c, bool live)
     {
         if (c.fixture == null) return;
+        if (c.parked) Unpark(c); // switched as if it had stayed in the world
         if (c.ownBody != null)
         {
             SetOwnBodyLive(c.ownBody, live);
+            if (live != c.ownBodyLive)
+            {
+                if (live) InsertLive(c);
+                else _liveOwnBodies.Remove(c);
+            }
             c.ownBodyLive = live;
         }
         c.fixture.CollidesWith = live ? Category.All : Category.None;
@@ -243,13 +262,189 @@ public sealed class PhysicsWorld2D
         }
     }
 
+    /// <summary>How far (in height) a box stays out of the world from the nearest moving body's reach, and how near it comes back.</summary>
+    private const float ParkBeyond = 12f, UnparkWithin = 10f;
+    /// <summary>
+    /// How far a moving body may go from where the last look found it before the boxes are looked at again: a
+    /// step moves a body two units at the most and stretches its fat box by twice that, so a box parked beyond
+    /// <see cref="UnparkWithin"/> stays out of reach until then.
+    /// </summary>
+    private const float LookAgainAfter = 3f;
+
+    private readonly float[] _reachLo = new float[8], _reachHi = new float[8];
+    private int _reaches;
+    // where each moving body (by its place in _bodies) and its object stood at the last look; NaN: look again
+    private float[] _lookedBodyY = new float[8], _lookedObjectY = new float[8];
+    private int _lookedBodies = -1;
+
+    /// <summary>The last look at the boxes still holds: every moving body stands within <see cref="LookAgainAfter"/> of where it was.</summary>
+    private bool StillClear()
+    {
+        if (_lookedBodies != _bodies.Count) return false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.body == null || rb.kind == BodyKind.Static || rb.body.World == null) continue;
+            if (!(MathF.Abs(rb.body.Position.Y - _lookedBodyY[i]) <= LookAgainAfter)) return false;
+            if (!(MathF.Abs(rb.gameObject.position.Y - _lookedObjectY[i]) <= LookAgainAfter)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The heights each moving body can reach by the end of the coming step, whether the world moves it or code
+    /// places it first: its fat box, and where its object stands, widened by the most a step moves a body and
+    /// stretches its fat box (two units, and twice that), with room to spare.
+    /// </summary>
+    private void FindReaches()
+    {
+        _reaches = 0;
+        if (_lookedBodyY.Length < _bodies.Count)
+        {
+            _lookedBodyY = new float[_bodies.Count * 2];
+            _lookedObjectY = new float[_bodies.Count * 2];
+        }
+        _lookedBodies = _bodies.Count;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.body;
+            if (body == null || rb.kind == BodyKind.Static || body.World == null) continue;
+            if (_reaches == _reachLo.Length) { _reaches = -1; _lookedBodies = -1; return; } // too many: keep every box in
+            var fixtures = body.FixtureList;
+            float at = rb.gameObject.position.Y, now = body.Position.Y;
+            _lookedBodyY[i] = now;
+            _lookedObjectY[i] = at;
+            float lo = MathF.Min(at, now), hi = MathF.Max(at, now);
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                var fx = fixtures[f];
+                for (int k = 0; k < fx.ProxyCount; k++)
+                {
+                    // its fat box, and the widest one it can be given where it stands or is put
+                    _broadPhase.GetFatAABB(fx.Proxies[k].ProxyId, out var fat);
+                    var box = fx.Proxies[k].AABB;
+                    float half = 0.5f * (box.UpperBound.Y - box.LowerBound.Y) + Settings.AABBExtension + Settings.AABBMultiplier * Settings.MaxTranslation;
+                    lo = MathF.Min(lo, MathF.Min(fat.LowerBound.Y, MathF.Min(at, now) - half));
+                    hi = MathF.Max(hi, MathF.Max(fat.UpperBound.Y, MathF.Max(at, now) + half));
+                }
+            }
+            if (!float.IsFinite(lo) || !float.IsFinite(hi)) { _reaches = -1; _lookedBodies = -1; return; }
+            _reachLo[_reaches] = lo;
+            _reachHi[_reaches] = hi;
+            _reaches++;
+        }
+        MergeReaches();
+    }
+
+    /// <summary>
+    /// Whether the heights lo..hi stay more than <paramref name="margin"/> from every reach; a NaN anywhere
+    /// counts as near.
+    /// </summary>
+    private bool Clear(float lo, float hi, float margin)
+    {
+        for (int i = 0; i < _reaches; i++)
+            if (!(lo > _reachHi[i] + margin || hi < _reachLo[i] - margin)) return false;
+        return true;
+    }
+
+    /// <summary>Reaches that overlap become one (the mirror clones fly level with the can).</summary>
+    private void MergeReaches()
+    {
+        for (int i = 0; i < _reaches; i++)
+            for (int j = i + 1; j < _reaches; j++)
+            {
+                if (_reachLo[j] > _reachHi[i] || _reachHi[j] < _reachLo[i]) continue;
+                _reachLo[i] = MathF.Min(_reachLo[i], _reachLo[j]);
+                _reachHi[i] = MathF.Max(_reachHi[i], _reachHi[j]);
+                _reachLo[j] = _reachLo[_reaches - 1];
+                _reachHi[j] = _reachHi[_reaches - 1];
+                _reaches--;
+                j = i; // look again from the widened one
+            }
+    }
+
+    /// <summary>
+    /// Live boxes far above or below everything that moves leave the world for a while and come back before
+    /// anything can come near: the world walks every body it holds several times a step. Nothing can pair with
+    /// such a box, so its stay out changes nothing: it keeps its number and its fat box in the broad phase, is
+    /// taken out only with no contact and no pairs waiting, and comes back, as it was, before code places it.
+    /// </summary>
+    /// <summary>Far boxes may leave the world (off only to compare, in tests).</summary>
+    internal bool parkFarBoxes = true;
+    /// <summary>Boxes taken out of the world so far.</summary>
+    internal int parks;
+
+    private void ParkFarBoxes()
+    {
+        if (!parkFarBoxes || StillClear()) return;
+        FindReaches();
+        for (int i = 0; i < _liveOwnBodies.Count; i++)
+        {
+            var c = _liveOwnBodies[i];
+            var fixture = c.fixture!;
+            if (c.parked)
+            {
+                _broadPhase.GetFatAABB(c.parkedProxy, out var kept);
+                if (_reaches < 0 || !Clear(kept.LowerBound.Y, kept.UpperBound.Y, UnparkWithin)) Unpark(c);
+                continue;
+            }
+            if (_reaches < 0 || fixture.ProxyCount != 1 || c.ownBody!.ContactList != null) continue;
+            int proxy = fixture.Proxies[0].ProxyId;
+            if (_broadPhase.IsMoved(proxy)) continue;
+            _broadPhase.GetFatAABB(proxy, out var fat);
+            if (Clear(fat.LowerBound.Y, fat.UpperBound.Y, ParkBeyond)) Park(c, proxy);
+        }
+    }
+
+    private void UnparkAll()
+    {
+        _lookedBodies = -1;
+        for (int i = 0; i < _liveOwnBodies.Count; i++)
+            if (_liveOwnBodies[i].parked) Unpark(_liveOwnBodies[i]);
+    }
+
+    private void Park(BoxCollider2D c, int proxy)
+    {
+        _broadPhase.parking = true;
+        try { _world.Remove(c.ownBody!); }
+        finally { _broadPhase.parking = false; }
+        c.parked = true;
+        c.parkedProxy = proxy;
+        parks++;
+    }
+
+    private void Unpark(BoxCollider2D c)
+    {
+        _broadPhase.unparking = c.parkedProxy;
+        _broadPhase.holdPairs = true;
+        try { _world.Add(c.ownBody!); }
+        finally
+        {
+            _broadPhase.holdPairs = false;
+            _broadPhase.unparking = -1;
+        }
+        c.parked = false;
+        c.parkedProxy = -1;
+    }
+
+    /// <summary>Into the live list at its place by making order, so the step places boxes in the order they were made.</summary>
+    private void InsertLive(BoxCollider2D c)
+    {
+        int at = _liveOwnBodies.Count;
+        while (at > 0 && _liveOwnBodies[at - 1].ownBodyOrder > c.ownBodyOrder) at--;
+        _liveOwnBodies.Insert(at, c);
+    }
+
     internal void RemoveCollider(BoxCollider2D c)
     {
         if (c.fixture == null) return;
+        if (c.parked) Unpark(c);
         if (c.ownBody != null)
         {
             if (c.ownBody.World != null) _world.Remove(c.ownBody);
-            _ownBodyColliders.Remove(c);
+            if (c.ownBodyLive) _liveOwnBodies.Remove(c);
+            c.ownBodyLive = false;
         }
         else if (c.attached?.body != null) // else the host body went first
         {
@@ -311,6 +506,7 @@ public sealed class PhysicsWorld2D
     /// <summary>Pushes transforms set by code into the world, steps it, writes dynamic bodies back, delivers contacts.</summary>
     internal void Step(float dt, Engine engine)
     {
+        ParkFarBoxes();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -328,13 +524,17 @@ public sealed class PhysicsWorld2D
             var rb = _bodies[i];
             if (rb.body != null && rb.body.Awake && Parked(rb)) rb.body.Awake = false;
         }
-        for (int i = 0; i < _ownBodyColliders.Count; i++)
+        for (int i = 0; i < _liveOwnBodies.Count; i++)
         {
-            var c = _ownBodyColliders[i];
+            var c = _liveOwnBodies[i];
             var t = c.gameObject;
-            if (!c.ownBodyLive || c.syncedVersion == t.transformVersion) continue;
+            if (c.syncedVersion == t.transformVersion) continue;
+            if (c.parked) Unpark(c); // placed from where it stood in the world
             var p = t.position;
-            c.ownBody!.SetTransform(new AetherVector2(p.X, p.Y), t.angle * Angles.Deg2Rad);
+            var at = new AetherVector2(p.X, p.Y);
+            float angle = t.angle * Angles.Deg2Rad;
+            // a box whose object was touched but stands where it stood (a parent put back, a key written again)
+            if (!Unmoved(c.ownBody!, at, angle)) c.ownBody!.SetTransform(at, angle);
             c.syncedVersion = t.transformVersion;
         }
 

@@ -15,6 +15,12 @@ public sealed class SceneObject
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    // the own part of the world matrix, and the turn and scale part of that: a parent's move or a new local
+    // position recomputes only what it changed, with the same products in the same order
+    private Matrix4x4 _local = Matrix4x4.Identity;
+    private Matrix4x4 _turnScale = Matrix4x4.Identity;
+    private bool _localDirty = true;
+    private bool _turnScaleDirty = true;
     private bool _activeSelf = true;
 
     public string name;
@@ -159,43 +165,57 @@ public sealed class SceneObject
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; _localDirty = true; MarkDirty(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set { _localRotation = value; _turnScaleDirty = _localDirty = true; MarkDirty(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; _turnScaleDirty = _localDirty = true; MarkDirty(); }
     }
 
-    public Matrix4x4 worldMatrix
+    public Matrix4x4 worldMatrix => World;
+
+    /// <summary>The world matrix where it is kept, brought up to date: read without copying it.</summary>
+    private ref readonly Matrix4x4 World
     {
         get
         {
-            if (_worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                            Matrix4x4.CreateTranslation(_localPosition);
-                _world = parent == null ? local : local * parent.worldMatrix;
-                _worldDirty = false;
-            }
-            return _world;
+            if (_worldDirty) UpdateWorld();
+            return ref _world;
         }
+    }
+
+    private void UpdateWorld()
+    {
+        if (_localDirty)
+        {
+            if (_turnScaleDirty)
+            {
+                _turnScale = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+                _turnScaleDirty = false;
+            }
+            _local = _turnScale * Matrix4x4.CreateTranslation(_localPosition);
+            _localDirty = false;
+        }
+        if (parent == null) _world = _local;
+        else _world = _local * parent.World;
+        _worldDirty = false;
     }
 
     public Vector3 position
     {
-        get => worldMatrix.Translation;
+        get => World.Translation;
         set
         {
             if (parent == null) { localPosition = value; return; }
-            Matrix4x4.Invert(parent.worldMatrix, out var inv);
+            Matrix4x4.Invert(parent.World, out var inv);
             localPosition = Vector3.Transform(value, inv);
         }
     }

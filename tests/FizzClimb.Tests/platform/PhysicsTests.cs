@@ -180,4 +180,69 @@ public class PhysicsTests
         Assert.Equal(wake is Wake.TriggerPlacedOnIt or Wake.BodyFliesIntoIt ? 1 : 0, seen[0].seen.Count);
         if (wake is Wake.GivenVelocity or Wake.PlacedByCode) Assert.NotEqual(1f, cans[0].position.Y);
     }
+
+    /// <summary>
+    /// A body climbing fast through a long column of boxes, some side by side (met in the same step), some moved
+    /// or switched off and on by code while far away, one put where the body is about to be, and the body itself
+    /// thrown far up once: with far boxes parked out of the world, every contact comes at the same step, in the
+    /// same order, and the body flies bit for bit the same, as with every box kept in.
+    /// </summary>
+    [Fact]
+    public void Far_boxes_parked_out_of_the_world_change_no_contact_and_no_pose()
+    {
+        (List<string> log, int parks) Fly(bool park)
+        {
+            using var w = new TestWorld();
+            w.engine.physics.parkFarBoxes = park;
+            var log = new List<string>();
+            var mover = new SceneObject("mover");
+            var rb = mover.AddComponent<RigidBody2D>();
+            mover.AddComponent<BoxCollider2D>();
+            mover.Add(new Logged(log));
+            w.engine.Spawn(mover);
+            var boxes = new List<SceneObject>();
+            for (int i = 0; i < 40; i++)
+            {
+                var box = new SceneObject($"box{i}") { localPosition = new Vector3(i % 3 == 0 ? 0.3f : -0.4f, 6f + i * 4.5f, 0) };
+                box.AddComponent<BoxCollider2D>().size = new Vector2(1f + i % 4 * 0.5f, 0.5f + i % 5 * 0.3f);
+                box.Add(new Logged(log));
+                w.engine.Spawn(box);
+                boxes.Add(box);
+                if (i % 7 == 0)
+                {
+                    var twin = new SceneObject($"twin{i}") { localPosition = box.localPosition + new Vector3(0.2f, 0.1f, 0) };
+                    twin.AddComponent<BoxCollider2D>();
+                    twin.Add(new Logged(log));
+                    w.engine.Spawn(twin);
+                }
+            }
+            rb.velocity = new Vector2(0.4f, 14f);
+            for (int frame = 0; frame < 900; frame++)
+            {
+                if (frame == 100) boxes[30].position = boxes[30].position + new Vector3(0.5f, -1f, 0); // far off
+                if (frame == 150) boxes[35].GetComponent<BoxCollider2D>()!.enabled = false;
+                if (frame == 160) boxes[35].GetComponent<BoxCollider2D>()!.enabled = true;
+                if (frame == 200) boxes[39].position = mover.position + new Vector3(0, 1.5f, 0); // just ahead
+                if (frame == 300) mover.Teleport(mover.position + new Vector3(0, 40f, 0)); // thrown far up
+                if (frame == 420) rb.velocity = new Vector2(-0.3f, -16f); // and back down
+                w.engine.Frame(1 / 60f);
+                var p = mover.position;
+                log.Add($"{frame} {BitConverter.SingleToInt32Bits(p.X):x8} {BitConverter.SingleToInt32Bits(p.Y):x8}");
+            }
+            return (log, w.engine.physics.parks);
+        }
+
+        var kept = Fly(park: false);
+        var parked = Fly(park: true);
+        Assert.Equal(0, kept.parks);
+        Assert.True(parked.parks > 10, $"{parked.parks} boxes parked");
+        Assert.True(kept.log.Count(l => l.Contains("met")) > 40, "the body meets the boxes");
+        Assert.Equal(kept.log, parked.log);
+    }
+
+    private sealed class Logged(List<string> log) : Component
+    {
+        protected internal override void OnTriggerContact(BoxCollider2D other) =>
+            log.Add($"{engine.time.physicsStepCount}: {gameObject.name} met {other.gameObject.name}");
+    }
 }
