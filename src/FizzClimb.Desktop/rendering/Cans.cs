@@ -418,7 +418,7 @@ public sealed unsafe class CanLabels : IDisposable
 /// with a tab, a highlight whose sharpness follows the material's shininess, and a thin dark outline.
 /// The can's top is its local -y (the way it flies).
 /// </summary>
-public sealed class CanPainter
+public sealed class CanPainter : IDisposable
 {
     public const float LabelFraction = 0.79f;
     private const int Columns = 16;
@@ -428,6 +428,8 @@ public sealed class CanPainter
     private static readonly Colour Metal = new(0.80f, 0.83f, 0.87f);
     private static readonly float[] Sin = new float[Columns + 1];
     private static readonly float[] Cos = new float[Columns + 1];
+    // the body's columns, of the ones above: the outermost pair on each side, a pixel or two wide on screen, as one
+    private static readonly int[] BodyColumns = [0, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 16];
 
     private readonly float[] _shade = new float[Columns + 1];
     private readonly float[] _labelGlint = new float[Columns + 1];
@@ -538,6 +540,8 @@ public sealed class CanPainter
 
         var uv = wrap.uv;
         var metal = Metal;
+        // opaque, the highlights go into the body's own pass: its shader adds the light kept in each corner's alpha
+        bool folded = opaque && GlintShader();
         if (opaque)
         {
             // the body covers what is under it: with blending off a software renderer fills it without reading
@@ -545,32 +549,53 @@ public sealed class CanPainter
             Geo.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            if (folded) Raylib.BeginShaderMode(_glint);
             Geo.Begin();
         }
-        Geo.Reserve(Columns * (rv.Length - 1) * 2);
+        var cols = BodyColumns;
+        Geo.Reserve(cols.Length * (rv.Length - 1));
         for (int i = 0; i < rv.Length - 1; i++)
         {
             float v0 = rv[i], v1 = rv[i + 1], r0 = rr[i], r1 = rr[i + 1];
             bool label = i == labelRow;
-            for (int j = 0; j < Columns; j++)
+            var glint = label ? _labelGlint : _metalGlint;
+            for (int k = 0; k + 1 < cols.Length; k++)
             {
+                int j = cols[k], jn = cols[k + 1];
                 var a = Ring(r0, v0, j);
-                var b = Ring(r0, v0, j + 1);
-                var c = Ring(r1, v1, j + 1);
+                var b = Ring(r0, v0, jn);
+                var c = Ring(r1, v1, jn);
                 var d = Ring(r1, v1, j);
+                // a column whose light is too faint to see at both ends gets none, as the pass on top skips it
+                byte g0 = 0, g1 = 0;
+                if (folded && (glint[j] >= 0.01f || glint[jn] >= 0.01f))
+                {
+                    g0 = Geo.Light(glint[j]).R;
+                    g1 = Geo.Light(glint[jn]).R;
+                }
                 if (label)
                 {
                     // the visible half of the wrap: a quarter turn either side of the front
                     float u0 = uv.X + (uv.Z - uv.X) * (0.25f + 0.5f * j / Columns);
-                    float u1 = uv.X + (uv.Z - uv.X) * (0.25f + 0.5f * (j + 1) / Columns);
+                    float u1 = uv.X + (uv.Z - uv.X) * (0.25f + 0.5f * jn / Columns);
                     var s0 = Grey(_shade[j], alpha);
-                    var s1 = Grey(_shade[j + 1], alpha);
+                    var s1 = Grey(_shade[jn], alpha);
+                    if (folded)
+                    {
+                        s0.A = g0;
+                        s1.A = g1;
+                    }
                     Geo.QuadUv(a, b, c, d, new Vector2(u0, uv.W), new Vector2(u1, uv.W), new Vector2(u1, uv.Y), new Vector2(u0, uv.Y), s0, s1, s1, s0);
                 }
                 else
                 {
                     var m0 = Geo.Pm(metal, _shade[j], alpha);
-                    var m1 = Geo.Pm(metal, _shade[j + 1], alpha);
+                    var m1 = Geo.Pm(metal, _shade[jn], alpha);
+                    if (folded)
+                    {
+                        m0.A = g0;
+                        m1.A = g1;
+                    }
                     Geo.Quad(a, b, c, d, m0, m1, m1, m0);
                 }
             }
@@ -578,22 +603,27 @@ public sealed class CanPainter
         if (opaque)
         {
             Geo.End();
-            Rlgl.DrawRenderBatchActive();
+            if (folded) Raylib.EndShaderMode(); // draws the body's batch, as the shader changes
+            else Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Geo.Begin();
         }
-        // highlights, added on top
-        Geo.Reserve(Columns * (rv.Length - 1));
-        for (int i = 0; i < rv.Length - 1; i++)
+        if (!folded)
         {
-            float v0 = rv[i], v1 = rv[i + 1], r0 = rr[i], r1 = rr[i + 1];
-            var glint = i == labelRow ? _labelGlint : _metalGlint;
-            for (int j = 0; j < Columns; j++)
+            // highlights, added on top
+            Geo.Reserve(cols.Length * (rv.Length - 1));
+            for (int i = 0; i < rv.Length - 1; i++)
             {
-                if (glint[j] < 0.01f && glint[j + 1] < 0.01f) continue;
-                var l0 = Geo.Light(glint[j] * alpha);
-                var l1 = Geo.Light(glint[j + 1] * alpha);
-                Geo.Quad(Ring(r0, v0, j), Ring(r0, v0, j + 1), Ring(r1, v1, j + 1), Ring(r1, v1, j), l0, l1, l1, l0);
+                float v0 = rv[i], v1 = rv[i + 1], r0 = rr[i], r1 = rr[i + 1];
+                var glint = i == labelRow ? _labelGlint : _metalGlint;
+                for (int k = 0; k + 1 < cols.Length; k++)
+                {
+                    int j = cols[k], jn = cols[k + 1];
+                    if (glint[j] < 0.01f && glint[jn] < 0.01f) continue;
+                    var l0 = Geo.Light(glint[j] * alpha);
+                    var l1 = Geo.Light(glint[jn] * alpha);
+                    Geo.Quad(Ring(r0, v0, j), Ring(r0, v0, jn), Ring(r1, v1, jn), Ring(r1, v1, j), l0, l1, l1, l0);
+                }
             }
         }
         // the lid, its sunken middle and the tab
@@ -601,6 +631,55 @@ public sealed class CanPainter
         Lid(rLip * 0.8f, half, Geo.Pm(new Colour(0.62f, 0.66f, 0.72f, alpha)), Geo.Pm(new Colour(0.78f, 0.81f, 0.85f, alpha)));
         Tab(rLip, half, alpha);
         Geo.End();
+    }
+
+    // an opaque body's colour: the texture times the corner's colour, plus the light in the corner's alpha
+    private const string GlintVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string GlintFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * fragColor.rgb + fragColor.a, 1.0);
+        }
+        """;
+
+    private Shader _glint;
+    private int _glintState; // 0 not tried yet, 1 ready, -1 could not be made: highlights drawn as a pass of their own
+
+    /// <summary>The body's shader, made on first use (a window must be open); false if it could not be made.</summary>
+    private bool GlintShader()
+    {
+        if (_glintState == 0)
+        {
+            _glint = Raylib.LoadShaderFromMemory(GlintVertex, GlintFragment);
+            _glintState = _glint.Id != 0 && _glint.Id != Rlgl.GetShaderIdDefault() ? 1 : -1;
+        }
+        return _glintState > 0;
+    }
+
+    public void Dispose()
+    {
+        if (_glintState > 0) Raylib.UnloadShader(_glint);
+        _glintState = 0;
     }
 
     private static Color Grey(float v, float alpha)
@@ -657,14 +736,21 @@ public sealed class CanPainter
         return n < 3 ? 0 : n;
     }
 
-    /// <summary>The band of a lid between radius <paramref name="r0"/> (the lid's own edge) and <paramref name="r1"/>.</summary>
+    // sides of a lid's ellipse: a multiple of 4, so its tips and its nearest and farthest points are corners
+    private const int LidSides = 16;
+
+    /// <summary>
+    /// The band of a lid between radius <paramref name="r0"/> (the lid's own edge) and <paramref name="r1"/>:
+    /// its far half and a side either way round the tips, as the rest lies under the opaque body's top.
+    /// </summary>
     private void LidRing(float r0, float r1, float v, Color col)
     {
-        const int n = 20;
-        Geo.Reserve(n);
-        var in0 = S(r0, v);
-        var out0 = S(r1, v);
-        for (int i = 1; i <= n; i++)
+        const int n = LidSides, from = -1, to = n / 2 + 1;
+        Geo.Reserve(to - from);
+        float a0 = from * MathF.Tau / n;
+        var in0 = S(MathF.Cos(a0) * r0, v + MathF.Sin(a0) * r0 * Tilt);
+        var out0 = S(MathF.Cos(a0) * r1, v + MathF.Sin(a0) * r1 * Tilt);
+        for (int i = from + 1; i <= to; i++)
         {
             float a = i * MathF.Tau / n, ca = MathF.Cos(a), sa = MathF.Sin(a);
             var in1 = S(ca * r0, v + sa * r0 * Tilt);
@@ -677,7 +763,7 @@ public sealed class CanPainter
 
     private void Lid(float r, float v, Color inner, Color outer)
     {
-        const int n = 20;
+        const int n = LidSides;
         Geo.Reserve(n);
         var c = S(0, v);
         var prev = S(r, v);
@@ -694,26 +780,51 @@ public sealed class CanPainter
     {
         var light = Geo.Pm(new Colour(0.96f, 0.97f, 0.98f, alpha));
         var dark = Geo.Pm(new Colour(0.45f, 0.49f, 0.55f, alpha));
-        const int n = 12;
-        Geo.Reserve(2 * n);
         float tv = v - r * Tilt * 0.3f, tr = r * 0.3f, th = r * Tilt * 0.42f;
-        var c = S(0, tv);
-        var prev = S(tr, tv);
-        for (int i = 1; i <= n; i++)
+        // one colour each, so no middle corner: a few pixels across, ten and six sides look as round
+        FlatEllipse(tv, tr, th, 10, light);
+        FlatEllipse(tv + th * 0.1f, tr * 0.45f, th * 0.45f, 6, dark);
+    }
+
+    /// <summary>An ellipse of one colour about (0, <paramref name="v"/>) in can space, as <see cref="FlatEllipseQuads"/> lays it.</summary>
+    private void FlatEllipse(float v, float rx, float ry, int sides, Color col)
+    {
+        Span<Vector2> q = stackalloc Vector2[4 * MaxFlatSides / 2];
+        int n = FlatEllipseQuads(rx, ry, sides, q);
+        Geo.Reserve(n);
+        for (int i = 0; i < 4 * n; i += 4)
+            Geo.Quad(S(q[i].X, v + q[i].Y), S(q[i + 1].X, v + q[i + 1].Y), S(q[i + 2].X, v + q[i + 2].Y), S(q[i + 3].X, v + q[i + 3].Y), col);
+    }
+
+    internal const int MaxFlatSides = 16;
+
+    /// <summary>
+    /// A polygon of <paramref name="sides"/> corners (even, 4 to <see cref="MaxFlatSides"/>) on the ellipse of
+    /// half-axes <paramref name="rx"/>, <paramref name="ry"/> about the origin, one corner at each tip, as quads
+    /// across from its upper side to its lower one (4 corners each into <paramref name="quads"/>, all turning the
+    /// same way; the first and the last are triangles with a corner repeated): two triangles fewer than a fan
+    /// from the middle, and none of them meeting in one point. Returns the number of quads.
+    /// </summary>
+    internal static int FlatEllipseQuads(float rx, float ry, int sides, Span<Vector2> quads)
+    {
+        int half = Math.Clamp(sides, 4, MaxFlatSides) / 2;
+        var up0 = new Vector2(rx, 0f);
+        var down0 = up0;
+        for (int k = 1; k <= half; k++)
         {
-            float a = i * MathF.Tau / n;
-            var p = S(MathF.Cos(a) * tr, tv + MathF.Sin(a) * th);
-            Geo.Tri(c, prev, p, light, light, light);
-            prev = p;
+            // the tips are exact: no rounding leaves a sliver of a quad where the two sides meet
+            float a = k * MathF.Tau / (2 * half);
+            float x = k == half ? -rx : MathF.Cos(a) * rx, y = k == half ? 0f : MathF.Sin(a) * ry;
+            var up1 = new Vector2(x, y);
+            var down1 = new Vector2(x, -y);
+            int o = 4 * (k - 1);
+            quads[o] = up0;
+            quads[o + 1] = up1;
+            quads[o + 2] = down1;
+            quads[o + 3] = down0;
+            up0 = up1;
+            down0 = down1;
         }
-        var hc = S(0, tv + th * 0.1f);
-        prev = S(tr * 0.45f, tv + th * 0.1f);
-        for (int i = 1; i <= n; i++)
-        {
-            float a = i * MathF.Tau / n;
-            var p = S(MathF.Cos(a) * tr * 0.45f, tv + th * 0.1f + MathF.Sin(a) * th * 0.45f);
-            Geo.Tri(hc, prev, p, dark, dark, dark);
-            prev = p;
-        }
+        return half;
     }
 }

@@ -109,6 +109,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _worldPass.Dispose();
         _labels.Dispose();
         _atlas.Dispose();
         _font.Dispose();

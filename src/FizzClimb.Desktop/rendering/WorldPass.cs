@@ -80,6 +80,9 @@ internal sealed class WorldPass
         SortWorld();
     }
 
+    /// <summary>Gives back what the can painter made in the window (its shader).</summary>
+    public void Dispose() => _cans.Dispose();
+
     public void Draw()
     {
         for (int i = 0; i < _world.Count; i++) DrawWorldItem(_world[i]);
