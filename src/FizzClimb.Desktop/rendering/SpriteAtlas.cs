@@ -48,8 +48,9 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     public IReadOnlyCollection<string> names => _byName.Keys;
 
-    /// <summary>The names of every painted picture, without painting them.</summary>
-    public static string[] PaintedNames() => Artwork.All().ConvertAll(p => p.name).ToArray();
+    /// <summary>The names of every picture, painted or mirrored, without painting them.</summary>
+    public static string[] PaintedNames() =>
+        [.. Artwork.All().ConvertAll(p => p.name), .. Artwork.Mirrors().Select(m => m.name)];
 
     /// <param name="beforePainting">runs when the art cache cannot be used, before the pictures are painted</param>
     /// <param name="mipmaps">with the smaller levels (see <see cref="MipmapsFor"/>)</param>
@@ -84,7 +85,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     public int Find(string name) => _byName.TryGetValue(name, out var i) ? i : -1;
 
-    /// <summary>The cell's pixel rectangle in the texture.</summary>
+    /// <summary>The cell's pixel rectangle in the texture; a mirrored picture's runs right to left (a negative width).</summary>
     public Rectangle Cell(int index) => _cells[index];
 
     private void Paint(GameFont font, List<ArtPiece> pieces, DebugLog? log, Action? beforePainting, bool mipmaps)
@@ -105,6 +106,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
             PaintInto(target, font, pieces, ArtCache.Create(cacheFolder, cacheKey, Width, height, log), log);
         }
         for (int i = 0; i < pieces.Count; i++) _byName[pieces[i].name] = i;
+        AddMirrors(pieces.Count);
         target.Finish();
         texture = target.texture;
         mipmapped = mipmaps;
@@ -114,6 +116,19 @@ public sealed unsafe class SpriteAtlas : IDisposable
         bubbleCell = _byName[Artwork.BackdropBubble];
         var white = _cells[_byName[Artwork.White]];
         whiteUv = new Vector2((white.X + white.Width * 0.5f) / Width, (white.Y + white.Height * 0.5f) / height);
+    }
+
+    /// <summary>Each mirrored picture gets a cell of its own: its picture's, from the right edge leftwards.</summary>
+    private void AddMirrors(int painted)
+    {
+        var mirrors = Artwork.Mirrors();
+        Array.Resize(ref _cells, painted + mirrors.Length);
+        for (int k = 0; k < mirrors.Length; k++)
+        {
+            var of = _cells[_byName[mirrors[k].of]];
+            _cells[painted + k] = new Rectangle(of.X + of.Width, of.Y, -of.Width, of.Height);
+            _byName[mirrors[k].name] = painted + k;
+        }
     }
 
     /// <summary>

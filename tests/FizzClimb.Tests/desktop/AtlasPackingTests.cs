@@ -84,3 +84,20 @@ public class AtlasMipmapTests
         Assert.True(SpriteAtlas.MipmapsFor(FizzClimb.Desktop.window.GameArea.Fit(w, h).height));
     }
 }
+
+public class AtlasMirrorTests
+{
+    /// <summary>A mirrored picture reads a painted picture's cell; it is never painted itself, nor a mirror of a mirror.</summary>
+    [Fact]
+    public void Mirrors_ReadPaintedPicturesAndTakeNoCellOfTheirOwn()
+    {
+        var painted = Artwork.All().ConvertAll(p => p.name);
+        foreach (var (name, of) in Artwork.Mirrors())
+        {
+            Assert.Contains(of, painted);
+            Assert.DoesNotContain(name, painted);
+        }
+        var all = SpriteAtlas.PaintedNames();
+        Assert.Equal(all.Length, all.Distinct().Count());
+    }
+}
