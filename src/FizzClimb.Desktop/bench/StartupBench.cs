@@ -89,8 +89,10 @@ public static class StartupBench
         var raceData = Path.Combine(dir, "race");
         Directory.CreateDirectory(raceData);
         File.WriteAllText(Path.Combine(raceData, "preferences.txt"), "frameCap=0\n");
-        var race = Start(self, ["--autoplay", "--level", "2", "--seed", "1", "--frames", RaceFrames.ToString(CultureInfo.InvariantCulture), "--size", "750x1334", "--data-dir", raceData],
-            CacheFolder(dir, "race-cache"));
+        // the art cache the warm start-ups at this size painted: a folder of its own was empty, so the race started cold
+        var (rw, rh) = Sizes[0];
+        var race = Start(self, ["--autoplay", "--level", "2", "--seed", "1", "--frames", RaceFrames.ToString(CultureInfo.InvariantCulture), "--size", $"{rw}x{rh}", "--data-dir", raceData],
+            CacheFolder(dir, $"cache-{rw}x{rh}-warm"));
         if (race.failure != null)
         {
             output.WriteLine($"  start-up and {RaceFrames} frames of an autoplayed level-2 race: failed: {race.failure}");

@@ -46,10 +46,8 @@ internal static class Artwork
             new("spike_base", 256, 75, 120, 35, SpikeBase),
             // the same along its length, so a short cell stretches to the whole shaft
             new("spike_shaft", 32, 128, 32, 128, SpikeShaft),
-            new("press_jaw_left", 512, 197, 260, 100, p => Jaw(p, false, false)),
-            new("press_jaw_right", 512, 197, 260, 100, p => Jaw(p, true, false)),
-            new("press_jaw_left_lit", 512, 197, 260, 100, p => Jaw(p, false, true)),
-            new("press_jaw_right_lit", 512, 197, 260, 100, p => Jaw(p, true, true)),
+            new("press_jaw_left", 512, 197, 260, 100, p => Jaw(p, false)),
+            new("press_jaw_left_lit", 512, 197, 260, 100, p => Jaw(p, true)),
             new("press_light", 96, 96, 100, 100, PressLight),
             new("bubble", 320, 320, 100, 100, Bubble),
             new("speed_item", 160, 160, 100, 100, SpeedItem),
@@ -71,7 +69,6 @@ internal static class Artwork
             new("ui_sound_off", 180, 180, 100, 100, p => Speaker(p, false)),
             new("ui_dot", 72, 72, 100, 100, Dot),
             new("ui_finger", 240, 280, 120, 140, Finger),
-            new("ui_arrow_left", 220, 220, 100, 100, p => { p.Reframe(mirror: true); Arrow(p); }),
             new("ui_arrow_right", 220, 220, 100, 100, Arrow),
             new("ui_arrow_up", 220, 220, 100, 100, p => { p.Reframe(mirror: false, turnDegrees: -90f); Arrow(p); }),
             new("ui_arrow_down", 220, 220, 100, 100, p => { p.Reframe(mirror: false, turnDegrees: 90f); Arrow(p); }),
@@ -111,6 +108,17 @@ internal static class Artwork
         };
         return list;
     }
+
+    /// <summary>
+    /// Pictures that are another's mirror image, left for right: drawn from that picture's cell read right to
+    /// left, so they take no room of their own.
+    /// </summary>
+    public static (string name, string of)[] Mirrors() =>
+    [
+        ("press_jaw_right", "press_jaw_left"),
+        ("press_jaw_right_lit", "press_jaw_left_lit"),
+        ("ui_arrow_left", "ui_arrow_right"),
+    ];
 
     // ---- world ----
 
@@ -228,10 +236,9 @@ internal static class Artwork
         p.Circle(111, 18, 3, Hex(0xC5CCD6));
     }
 
-    private static void Jaw(ArtPainter p, bool right, bool lit)
+    private static void Jaw(ArtPainter p, bool lit)
     {
-        // drawn as the left jaw (its biting edge on the right); the right jaw is its mirror image
-        if (right) p.Reframe(mirror: true);
+        // the left jaw (its biting edge on the right); the right jaw is its mirror image
         var body = lit ? Hex(0xC9B6A6) : Hex(0xA9B2BE);
         var bodyDark = lit ? Hex(0x8A6A58) : Hex(0x6F7986);
         // piston rod leaving the frame

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace FizzClimb.Desktop.rendering;
 
 /// <summary>
-/// A texture with mipmaps, RGBA or one channel of coverage, that is filled a rectangle at a time, each rectangle's smaller levels made
+/// A texture with mipmaps (or, for one never drawn much below half its size, without: sampled bilinearly),
+/// RGBA or one channel of coverage, that is filled a rectangle at a time, each rectangle's smaller levels made
 /// here by averaging 2 x 2 blocks as it arrives. The driver's own mipmap pass (a software renderer runs it
 /// through a temporary copy of the whole texture) is left out, and so is any picture of the whole texture in
 /// memory: only its level <see cref="_coarse"/> is kept, a few kilobytes, to make the smallest levels from.
@@ -19,7 +20,7 @@ internal sealed unsafe class MippedTexture : IDisposable
 
     private readonly int _align, _levels, _cw, _ch, _bpp;
     private readonly uint _format;
-    private readonly bool _coverage;
+    private readonly bool _coverage, _mipmaps;
     private readonly byte[]? _coarse; // level _align of the whole texture
     private bool _smallStale;
     private bool _disposed;
@@ -33,13 +34,15 @@ internal sealed unsafe class MippedTexture : IDisposable
     public static bool Direct => Gl.Ready;
 
     /// <param name="coverage">one byte a pixel, premultiplied white: drawn as (c, c, c, c), a quarter of RGBA's memory</param>
-    public MippedTexture(int width, int height, int alignLevel, bool coverage = false)
+    /// <param name="mipmaps">false: the full-size level alone, a quarter less memory, sampled bilinearly</param>
+    public MippedTexture(int width, int height, int alignLevel, bool coverage = false, bool mipmaps = true)
     {
         _coverage = coverage;
+        _mipmaps = mipmaps;
         _bpp = coverage ? 1 : 4;
         _format = coverage ? Red : Rgba;
         var pixelFormat = coverage ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
-        _levels = 1 + (int)MathF.Floor(MathF.Log2(Math.Max(width, height)));
+        _levels = mipmaps ? 1 + (int)MathF.Floor(MathF.Log2(Math.Max(width, height))) : 1;
         _align = Math.Min(alignLevel, _levels - 1);
         if (Gl.Ready)
         {
@@ -56,7 +59,8 @@ internal sealed unsafe class MippedTexture : IDisposable
             texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = _levels, Format = pixelFormat };
             _cw = LevelSize(width, _align);
             _ch = LevelSize(height, _align);
-            _coarse = new byte[_cw * _ch * _bpp];
+            // without smaller levels there is nothing to make them from
+            _coarse = mipmaps ? new byte[_cw * _ch * _bpp] : [];
         }
         else
         {
@@ -91,6 +95,12 @@ internal sealed unsafe class MippedTexture : IDisposable
         Gl.BindTexture(Texture2DTarget, texture.Id);
         Gl.PixelStorei(UnpackAlignment, 1);
         Gl.TexSubImage2D(Texture2DTarget, 0, x, y, w, h, _format, UnsignedByte, pixels);
+        if (!_mipmaps)
+        {
+            Gl.BindTexture(Texture2DTarget, 0);
+            _smallStale = true;
+            return;
+        }
         // scratch outside the managed heap, given back at once: start-up uploads tens of megabytes through here
         byte* a = (byte*)NativeMemory.Alloc((nuint)((w / 2) * (h / 2) * _bpp));
         byte* b = (byte*)NativeMemory.Alloc((nuint)(Math.Max(1, w / 4) * Math.Max(1, h / 4) * _bpp));
@@ -126,6 +136,11 @@ internal sealed unsafe class MippedTexture : IDisposable
     {
         if (!_smallStale) return;
         _smallStale = false;
+        if (!_mipmaps)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return;
+        }
         if (_coarse == null)
         {
             Raylib.GenTextureMipmaps(ref texture);

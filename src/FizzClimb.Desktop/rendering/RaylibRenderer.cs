@@ -50,7 +50,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _labels = new CanLabels();
         _font = GameFont.Upload(glyphs ?? GameFont.Rasterise(fontPath ?? GameFont.DefaultPath()), log);
         bench.StartupPhases.Mark("fonts");
-        _atlas = SpriteAtlas.Build(_font, Artwork.All(), log, beforePainting: betweenSteps);
+        _atlas = SpriteAtlas.Build(_font, Artwork.All(), log, beforePainting: betweenSteps,
+            mipmaps: SpriteAtlas.MipmapsFor(GameArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).height));
         bench.StartupPhases.Mark("art");
         _pictures = new Pictures(_atlas);
         _worldPass = new WorldPass(_pictures, _atlas, _labels, _particles);
@@ -63,6 +64,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Draw(Engine engine)
     {
         var a = area;
+        _atlas.Fit(a.height); // a window shrunk below the reference height gets the atlas's mipmaps
         var screen = engine.screen;
         bool advance = engine.time.frameCount != _lastFrame;
         _lastFrame = engine.time.frameCount;

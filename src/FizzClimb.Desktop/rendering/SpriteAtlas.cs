@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace FizzClimb.Desktop.rendering;
 
 /// <summary>
-/// Every picture in one mipmapped texture. Pictures are painted at twice their cell size and averaged down,
-/// which smooths their edges; the mipmaps keep them smooth when drawn small.
+/// Every picture in one texture. Pictures are painted at twice their cell size and averaged down, which
+/// smooths their edges; in a window smaller than the reference phone's, mipmaps keep them smooth when drawn small.
 /// </summary>
 public sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -19,27 +19,59 @@ public sealed unsafe class SpriteAtlas : IDisposable
     /// </summary>
     private const int BandRows = 32;
 
+    /// <summary>
+    /// The game area's height from which the pictures go without mipmaps. In a window of the reference phone's
+    /// height or taller nearly every picture is drawn at half its cell's size or more, and sampled bilinearly
+    /// from the full-size level alone it looks as it did with mipmaps (a quarter less memory, about 4.6 MB); in
+    /// a smaller window the screen pictures come down to a tenth of their cells, which shimmers without them.
+    /// </summary>
+    public const int BilinearFromHeight = 1334;
+
+    /// <summary>Whether an atlas drawn in a game area of that height needs its mipmaps.</summary>
+    public static bool MipmapsFor(int areaHeight) => areaHeight < BilinearFromHeight;
+
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Sprite, int> _bySprite = new(64, ReferenceEqualityComparer.Instance);
     private Rectangle[] _cells = [];
     private bool _disposed;
+    // kept to make the texture again with mipmaps, should the window shrink
+    private GameFont? _font;
+    private List<ArtPiece> _pieces = [];
+    private DebugLog? _log;
 
     public Texture2D texture;
     public Vector2 whiteUv;
     public int genericCell, fizzCell, bubbleCell;
     public int height { get; private set; }
+    /// <summary>Whether the texture has its smaller levels (drawn trilinearly) or only the full size (bilinearly).</summary>
+    public bool mipmapped { get; private set; }
 
     public IReadOnlyCollection<string> names => _byName.Keys;
 
-    /// <summary>The names of every painted picture, without painting them.</summary>
-    public static string[] PaintedNames() => Artwork.All().ConvertAll(p => p.name).ToArray();
+    /// <summary>The names of every picture, painted or mirrored, without painting them.</summary>
+    public static string[] PaintedNames() =>
+        [.. Artwork.All().ConvertAll(p => p.name), .. Artwork.Mirrors().Select(m => m.name)];
 
     /// <param name="beforePainting">runs when the art cache cannot be used, before the pictures are painted</param>
-    internal static SpriteAtlas Build(GameFont font, List<ArtPiece> pieces, DebugLog? log = null, Action? beforePainting = null)
+    /// <param name="mipmaps">with the smaller levels (see <see cref="MipmapsFor"/>)</param>
+    internal static SpriteAtlas Build(GameFont font, List<ArtPiece> pieces, DebugLog? log = null, Action? beforePainting = null, bool mipmaps = true)
     {
-        var atlas = new SpriteAtlas();
-        atlas.Paint(font, pieces, log, beforePainting);
+        var atlas = new SpriteAtlas { _font = font, _pieces = pieces, _log = log };
+        atlas.Paint(font, pieces, log, beforePainting, mipmaps);
         return atlas;
+    }
+
+    /// <summary>
+    /// Makes the texture again with its mipmaps, when the game area has shrunk below <see cref="BilinearFromHeight"/>:
+    /// from the art cache, or painted when it cannot be read. Once made they stay, so a window resized back and
+    /// forth makes them once. Call between frames or before a frame draws anything.
+    /// </summary>
+    public void Fit(int areaHeight)
+    {
+        if (mipmapped || !MipmapsFor(areaHeight) || _font == null) return;
+        var old = texture;
+        Paint(_font, _pieces, _log, null, mipmaps: true);
+        Raylib.UnloadTexture(old);
     }
 
     /// <summary>The cell of a picture, or -1 when the name is not one of ours.</summary>
@@ -53,10 +85,10 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
     public int Find(string name) => _byName.TryGetValue(name, out var i) ? i : -1;
 
-    /// <summary>The cell's pixel rectangle in the texture.</summary>
+    /// <summary>The cell's pixel rectangle in the texture; a mirrored picture's runs right to left (a negative width).</summary>
     public Rectangle Cell(int index) => _cells[index];
 
-    private void Paint(GameFont font, List<ArtPiece> pieces, DebugLog? log, Action? beforePainting)
+    private void Paint(GameFont font, List<ArtPiece> pieces, DebugLog? log, Action? beforePainting, bool mipmaps)
     {
         var sizes = new (int width, int height)[pieces.Count];
         for (int i = 0; i < sizes.Length; i++) sizes[i] = (pieces[i].width, pieces[i].height);
@@ -65,7 +97,7 @@ public sealed unsafe class SpriteAtlas : IDisposable
 
         // Painted a band of rows at a time at twice the size, each band averaged down into the texture: the
         // supersampled picture never exists whole (it would take four times the texture's memory, twice over).
-        var target = new MippedTexture(Width, height, alignLevel: 5);
+        var target = new MippedTexture(Width, height, alignLevel: 5, mipmaps: mipmaps);
         string? cacheFolder = ArtCache.Folder();
         ulong cacheKey = ArtCache.Key(Width, height, pieces);
         if (!ArtCache.TryLoad(target, cacheFolder, cacheKey, Width, height, log))
@@ -74,14 +106,29 @@ public sealed unsafe class SpriteAtlas : IDisposable
             PaintInto(target, font, pieces, ArtCache.Create(cacheFolder, cacheKey, Width, height, log), log);
         }
         for (int i = 0; i < pieces.Count; i++) _byName[pieces[i].name] = i;
+        AddMirrors(pieces.Count);
         target.Finish();
         texture = target.texture;
+        mipmapped = mipmaps;
 
         genericCell = _byName[Artwork.Generic];
         fizzCell = _byName[Artwork.Fizz];
         bubbleCell = _byName[Artwork.BackdropBubble];
         var white = _cells[_byName[Artwork.White]];
         whiteUv = new Vector2((white.X + white.Width * 0.5f) / Width, (white.Y + white.Height * 0.5f) / height);
+    }
+
+    /// <summary>Each mirrored picture gets a cell of its own: its picture's, from the right edge leftwards.</summary>
+    private void AddMirrors(int painted)
+    {
+        var mirrors = Artwork.Mirrors();
+        Array.Resize(ref _cells, painted + mirrors.Length);
+        for (int k = 0; k < mirrors.Length; k++)
+        {
+            var of = _cells[_byName[mirrors[k].of]];
+            _cells[painted + k] = new Rectangle(of.X + of.Width, of.Y, -of.Width, of.Height);
+            _byName[mirrors[k].name] = painted + k;
+        }
     }
 
     /// <summary>

@@ -57,3 +57,47 @@ public class AtlasPackingTests
         Console.WriteLine($"atlas rows: {used} (shelves {y + shelf})");
     }
 }
+
+public class AtlasMipmapTests
+{
+    /// <summary>
+    /// The atlas goes without mipmaps only where its pictures are drawn at about half their cells or more: a game
+    /// area of the reference phone's height or taller. The default window on a 1080-row monitor, and the smallest
+    /// window the game allows, keep them.
+    /// </summary>
+    [Theory]
+    [InlineData(750, 1334, false)]   // the reference phone
+    [InlineData(1080, 2340, false)]  // a tall phone
+    [InlineData(2400, 1334, false)]  // wider than 3 : 4: the area keeps the window's height
+    [InlineData(750, 1333, true)]
+    [InlineData(240, 320, true)]     // the smallest window
+    public void Mipmaps_OnlyBelowTheReferenceHeight(int windowWidth, int windowHeight, bool mipmaps)
+    {
+        var area = FizzClimb.Desktop.window.GameArea.Fit(windowWidth, windowHeight);
+        Assert.Equal(mipmaps, SpriteAtlas.MipmapsFor(area.height));
+    }
+
+    [Fact]
+    public void DefaultWindow_OnACommonMonitor_KeepsTheMipmaps()
+    {
+        var (w, h) = FizzClimb.Desktop.window.WindowSizing.Default(1920, 1080);
+        Assert.True(SpriteAtlas.MipmapsFor(FizzClimb.Desktop.window.GameArea.Fit(w, h).height));
+    }
+}
+
+public class AtlasMirrorTests
+{
+    /// <summary>A mirrored picture reads a painted picture's cell; it is never painted itself, nor a mirror of a mirror.</summary>
+    [Fact]
+    public void Mirrors_ReadPaintedPicturesAndTakeNoCellOfTheirOwn()
+    {
+        var painted = Artwork.All().ConvertAll(p => p.name);
+        foreach (var (name, of) in Artwork.Mirrors())
+        {
+            Assert.Contains(of, painted);
+            Assert.DoesNotContain(name, painted);
+        }
+        var all = SpriteAtlas.PaintedNames();
+        Assert.Equal(all.Length, all.Distinct().Count());
+    }
+}

@@ -10,16 +10,19 @@ namespace FizzClimb.Tests.desktop.rendering;
 /// </summary>
 public class PlainTexturesWindowTests
 {
-    [Fact]
-    public unsafe void PlainTextures_DrawTheTitleAsTheDirectPathDoes()
+    /// <param name="size">a small window, whose atlas has mipmaps, and the reference one, whose atlas goes without</param>
+    [Theory]
+    [InlineData("375x667")]
+    [InlineData("750x1334")]
+    public unsafe void PlainTextures_DrawTheTitleAsTheDirectPathDoes(string size)
     {
         string dir = Path.Combine(Path.GetTempPath(), "fizzclimb-plain-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             string direct = Path.Combine(dir, "direct.png"), plain = Path.Combine(dir, "plain.png");
-            if (!Shoot(direct, Path.Combine(dir, "a"), plainTextures: false)) return;
-            Assert.True(Shoot(plain, Path.Combine(dir, "b"), plainTextures: true));
+            if (!Shoot(direct, Path.Combine(dir, "a"), size, plainTextures: false)) return;
+            Assert.True(Shoot(plain, Path.Combine(dir, "b"), size, plainTextures: true));
 
             var a = Raylib.LoadImage(direct);
             var b = Raylib.LoadImage(plain);
@@ -54,15 +57,15 @@ public class PlainTexturesWindowTests
     }
 
     /// <summary>A screenshot of the title after 20 frames; false when no window can be had here.</summary>
-    private static bool Shoot(string png, string dataDir, bool plainTextures)
+    private static bool Shoot(string png, string dataDir, string size, bool plainTextures)
     {
         string program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "FizzClimb.Desktop.exe" : "FizzClimb.Desktop");
-        string[] args = ["--frames", "20", "--size", "375x667", "--seed", "1", "--data-dir", dataDir, "--screenshot", png];
+        string[] args = ["--frames", "20", "--size", size, "--seed", "1", "--data-dir", dataDir, "--screenshot", png];
         bool display = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
                        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         ProcessStartInfo info;
         if (display) info = new ProcessStartInfo(program, args);
-        else if (OnPath("xvfb-run")) info = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 800x800x24", program, .. args]);
+        else if (OnPath("xvfb-run")) info = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 800x1400x24", program, .. args]);
         else
         {
             Console.WriteLine("no display and no xvfb-run: the plain textures were not drawn");
