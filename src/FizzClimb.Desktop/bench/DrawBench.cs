@@ -149,7 +149,7 @@ public static unsafe class DrawBench
                 Console.WriteLine(FormattableString.Invariant(
                     $"  this thread's CPU time    bare {bc,7:F3} / race {dc,7:F3} ms (p99 {bc99:F3} / {dc99:F3}): {dc / bc:F2} x{(Environment.GetEnvironmentVariable("LP_NUM_THREADS") == "0" ? ", the rasteriser on this thread" : "")}"));
             }
-            Console.WriteLine(FormattableString.Invariant($"  of which our draw calls   median {cpuMedian,7:F3} ms   p99 {cpu99,7:F3} ms   (building the batch, before the GPU)"));
+            Console.WriteLine(FormattableString.Invariant($"  of which in our renderer  median {cpuMedian,7:F3} ms   p99 {cpu99,7:F3} ms   (building the batch, and the rasteriser's vertex work on the batches drawn before the frame ends)"));
             Console.WriteLine(FormattableString.Invariant($"  simulation a frame        median {simMedian,7:F3} ms   p99 {sim99,7:F3} ms"));
             Console.WriteLine(FormattableString.Invariant($"  allocated a drawn frame   {allocated / (double)Samples:F1} bytes (goal: 0)"));
         }

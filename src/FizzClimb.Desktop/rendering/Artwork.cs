@@ -102,8 +102,9 @@ internal static class Artwork
             // drawn up to about 250 pixels across in a tall window
             new(BackdropBubble, 256, 256, 100, 100, p =>
             {
-                p.Disc(50, 50, 50, Hex(0xFFFFFF, 0f), Hex(0xFFFFFF, 0.1f));
-                p.Ring(50, 50, 44, 50, Hex(0xFFFFFF, 0.1f));
+                // the renderer draws the same bubble flat over an opaque backdrop, from the same figures
+                p.Disc(50, 50, 50, Hex(0xFFFFFF, 0f), Hex(0xFFFFFF, Pictures.BubbleAlpha));
+                p.Ring(50, 50, 50 * Pictures.BubbleRingInner, 50, Hex(0xFFFFFF, Pictures.BubbleAlpha));
             }),
         };
         return list;

@@ -206,16 +206,19 @@ internal static class Geo
     public static void Ellipse(Vector2 centre, float rx, float ry, Color inner, Color outer, int segments = 0)
     {
         if (segments <= 0) segments = Segments(MathF.Max(MathF.Abs(rx), MathF.Abs(ry)));
-        Reserve(segments);
+        Reserve((segments + 1) / 2);
         float step = MathF.Tau / segments;
         var prev = centre + new Vector2(rx, 0);
-        for (int i = 1; i <= segments; i++)
+        // two triangles of the fan a quad (the batch splits a quad about its first corner): no empty halves
+        for (int i = 2; i <= segments; i += 2)
         {
-            float a = i * step;
-            var p = centre + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
-            Tri(centre, prev, p, inner, outer, outer);
-            prev = p;
+            var p = centre + new Vector2(MathF.Cos((i - 1) * step) * rx, MathF.Sin((i - 1) * step) * ry);
+            var q = centre + new Vector2(MathF.Cos(i * step) * rx, MathF.Sin(i * step) * ry);
+            Quad(centre, prev, p, q, inner, outer, outer, outer);
+            prev = q;
         }
+        if ((segments & 1) != 0)
+            Tri(centre, prev, centre + new Vector2(MathF.Cos(segments * step) * rx, MathF.Sin(segments * step) * ry), inner, outer, outer);
     }
 
     /// <summary>A ring (or an arc of one when the angles span less than a turn); angles in degrees, clockwise on screen.</summary>

@@ -226,14 +226,49 @@ internal sealed class Pictures
         float unit = MathF.Min(hw, hh);
         var uvCentre = (uv0 + uv1) * 0.5f;
         var uvHalf = (uv1 - uv0) * 0.5f;
+        // Over an opaque backdrop a bubble lies on nothing but the backdrop's colour, so its faint middle is
+        // drawn as that colour lightened, without blending or the texture (the blended, filtered picture costs
+        // several times the fill), and only the ring round it from the picture. A bubble reaching past the
+        // backdrop or into another one is the picture whole.
+        uint flat = 0;
+        if (tint.a >= 0.999f)
+        {
+            for (int i = 0; i < BackdropBubbles; i++)
+            {
+                var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
+                if (!Shows(bx - br, bx + br)) continue;
+                float reach = br + 1f;
+                if (bx - reach < x || bx + reach > x + 2f * hw || by - reach < y || by + reach > y + 2f * hh) continue;
+                bool apart = true;
+                for (int k = 0; k < BackdropBubbles && apart; k++)
+                {
+                    if (k == i) continue;
+                    var (ox, oy, or) = Bubble(k, x, y, hw, hh, unit);
+                    float gap = br * (1f + BubbleMargin) + or * (1f + BubbleMargin) + 1f;
+                    apart = (ox - bx) * (ox - bx) + (oy - by) * (oy - by) > gap * gap;
+                }
+                if (apart) flat |= 1u << i;
+            }
+            if (flat != 0)
+            {
+                Touch(_clipLeft, _clipRight);
+                BeginOpaque();
+                for (int i = 0; i < BackdropBubbles; i++)
+                    if ((flat & (1u << i)) != 0)
+                    {
+                        var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
+                        DrawFlatMiddle(new Vector2(bx, by), br, tint);
+                    }
+                EndOpaque();
+            }
+        }
         Span<Vector2> p = stackalloc Vector2[BubbleSides], uv = stackalloc Vector2[BubbleSides];
+        Span<Vector2> q = stackalloc Vector2[4], quv = stackalloc Vector2[4];
         UseAtlas();
         Geo.Begin();
         for (int i = 0; i < BackdropBubbles; i++)
         {
-            float bx = x + 2f * hw * (0.12f + 0.13f * i + 0.05f * ((i * 7) % 3));
-            float by = y + 2f * hh * (0.12f + 0.12f * ((i * 5) % 7));
-            float br = unit * (0.08f + 0.05f * ((i * 3) % 4));
+            var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
             if (!Shows(bx - br, bx + br)) continue;
             Touch(MathF.Max(bx - br, _clipLeft), MathF.Min(bx + br, _clipRight));
             // the picture is a round bubble in a square of clear corners: only a polygon round it is filled
@@ -243,23 +278,127 @@ internal sealed class Pictures
                 p[k] = new Vector2(bx + dir.X * br, by + dir.Y * br);
                 uv[k] = uvCentre + dir * uvHalf;
             }
-            Geo.PolygonUvCut(p, uv, BubbleSides, col, MathF.Max(bx - br, _clipLeft), MathF.Min(bx + br, _clipRight), by - br, by + br);
+            float l = MathF.Max(bx - br, _clipLeft), r = MathF.Min(bx + br, _clipRight);
+            if ((flat & (1u << i)) == 0)
+            {
+                Geo.PolygonUvCut(p, uv, BubbleSides, col, l, r, by - br, by + br);
+                continue;
+            }
+            // the ring between the flat middle and that polygon
+            float inner = MiddleRadius(br) / BubbleReach / br;
+            for (int k = 0; k < BubbleSides; k++)
+            {
+                int j = k + 1 == BubbleSides ? 0 : k + 1;
+                var dk = BubbleCorners[k] * inner;
+                var dj = BubbleCorners[j] * inner;
+                q[0] = MiddleCorner(bx, by, br, k);
+                q[1] = p[k];
+                q[2] = p[j];
+                q[3] = MiddleCorner(bx, by, br, j);
+                quv[0] = uvCentre + dk * uvHalf;
+                quv[1] = uv[k];
+                quv[2] = uv[j];
+                quv[3] = uvCentre + dj * uvHalf;
+                Geo.PolygonUvCut(q, quv, 4, col, l, r, by - br, by + br);
+            }
         }
         Geo.End();
     }
 
     internal const int BackdropBubbles = 7;
+
+    /// <summary>Where bubble <paramref name="i"/> of the backdrop sits (window centre, radius in pixels).</summary>
+    private static (float x, float y, float r) Bubble(int i, float x, float y, float hw, float hh, float unit) =>
+        (x + 2f * hw * (0.12f + 0.13f * i + 0.05f * ((i * 7) % 3)), y + 2f * hh * (0.12f + 0.12f * ((i * 5) % 7)),
+            unit * (0.08f + 0.05f * ((i * 3) % 4)));
+
+    /// <summary>
+    /// The backdrop bubble's picture as the art paints it: white, clear at the middle and rising evenly to
+    /// <see cref="BubbleAlpha"/> at the rim, with a ring of that alpha over the outer part from
+    /// <see cref="BubbleRingInner"/> (shares of the radius).
+    /// </summary>
+    internal const float BubbleAlpha = 0.1f, BubbleRingInner = 0.88f;
+
+    /// <summary>
+    /// How far out a bubble's middle is drawn flat: inside its ring, by a margin for the picture's filtering
+    /// and for the polygon's sides, which cut the circle.
+    /// </summary>
+    private static float MiddleRadius(float r) => MathF.Max(0f, r * BubbleRingInner - 1.5f);
+
+    /// <summary>Corner <paramref name="k"/> of a bubble's flat middle, shared by the fan and the ring round it.</summary>
+    private static Vector2 MiddleCorner(float x, float y, float r, int k)
+    {
+        float s = MiddleRadius(r) / BubbleReach;
+        return new Vector2(x + BubbleCorners[k].X * s, y + BubbleCorners[k].Y * s);
+    }
+
+    /// <summary>
+    /// A backdrop bubble's middle without blending: white at the picture's alpha over the backdrop's colour,
+    /// worked out at the corners of a fan about the centre. The colour is linear in the alpha, which the art
+    /// makes linear in the distance from the centre, so the shading gives the pixels the blended picture gives.
+    /// </summary>
+    private void DrawFlatMiddle(Vector2 c, float r, Colour backdrop)
+    {
+        float inner = MiddleRadius(r);
+        if (inner < 2f) return;
+        // as the art stores it: the alpha in bytes
+        float rim = MathF.Round(BubbleAlpha * 255f) / 255f;
+        float edge = rim * inner / r;
+        float left = _clipLeft, right = _clipRight;
+        var centre = Over(backdrop, 0f);
+        var outer = Over(backdrop, edge);
+        Span<Vector2> p = stackalloc Vector2[8], a = stackalloc Vector2[8];
+        if (c.X - inner >= left && c.X + inner <= right)
+        {
+            // two triangles of the fan a quad
+            Geo.Reserve(BubbleSides / 2);
+            for (int k = 0; k < BubbleSides; k += 2)
+                Geo.Quad(c, MiddleCorner(c.X, c.Y, r, k), MiddleCorner(c.X, c.Y, r, k + 1), MiddleCorner(c.X, c.Y, r, (k + 2) % BubbleSides),
+                    centre, outer, outer, outer);
+            return;
+        }
+        for (int k = 0; k < BubbleSides; k++)
+        {
+            p[0] = c; p[1] = MiddleCorner(c.X, c.Y, r, k); p[2] = MiddleCorner(c.X, c.Y, r, (k + 1) % BubbleSides);
+            a[0] = Vector2.Zero; a[1] = a[2] = new Vector2(edge, 0f);
+            FlatPolygon(p, a, 3, backdrop, left, right);
+        }
+    }
+
+    /// <summary>
+    /// A convex polygon (3 or 4 corners) in white over <paramref name="backdrop"/>, each corner at the alpha in
+    /// its X, cut to the columns from <paramref name="left"/> to <paramref name="right"/>.
+    /// </summary>
+    private static void FlatPolygon(Span<Vector2> p, Span<Vector2> a, int n, Colour backdrop, float left, float right)
+    {
+        float lo = p[0].X, hi = p[0].X;
+        for (int i = 1; i < n; i++) { lo = MathF.Min(lo, p[i].X); hi = MathF.Max(hi, p[i].X); }
+        if (hi <= left || lo >= right) return;
+        if (lo < left || hi > right) n = Geo.Cut(p, a, n, left, right, float.NegativeInfinity, float.PositiveInfinity);
+        if (n < 3) return;
+        Geo.Reserve(n / 2);
+        for (int i = 1; i + 1 < n; i += 2)
+        {
+            int k = i + 2 < n ? i + 2 : i + 1;
+            Geo.Quad(p[0], p[i], p[i + 1], p[k], Over(backdrop, a[0].X), Over(backdrop, a[i].X), Over(backdrop, a[i + 1].X), Over(backdrop, a[k].X));
+        }
+    }
+
+    /// <summary>White at alpha <paramref name="a"/> over an opaque colour, as opaque bytes.</summary>
+    private static Color Over(Colour under, float a) =>
+        Geo.Pm(new Colour(under.r + (1f - under.r) * a, under.g + (1f - under.g) * a, under.b + (1f - under.b) * a));
     private const int BubbleSides = 16;
     /// <summary>
     /// The bubble's polygon, as a share of its half-size: round a circle a little larger than the picture's
     /// (its soft edge, and the mipmaps' spread of it, reach just past the rim), cut to the square.
     /// </summary>
+    private static readonly float BubbleReach = (1f + BubbleMargin) / MathF.Cos(MathF.PI / BubbleSides);
     private static readonly Vector2[] BubbleCorners = MakeBubbleCorners();
 
     private static Vector2[] MakeBubbleCorners()
     {
         var corners = new Vector2[BubbleSides];
-        float reach = (1f + BubbleMargin) / MathF.Cos(MathF.PI / BubbleSides);
+        float reach = BubbleReach;
         for (int k = 0; k < BubbleSides; k++)
         {
             float a = MathF.Tau * k / BubbleSides;

@@ -45,6 +45,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public RaylibRenderer(DebugLog? log = null, string? fontPath = null, GameFont.Glyphs? glyphs = null, Action? betweenSteps = null)
     {
+        KeepFrameMemory();
         Rlgl.DisableBackfaceCulling();
         if (!MippedTexture.Direct) log?.Log("textures: filled through the window library's public calls, mipmaps by the driver");
         _labels = new CanLabels();
@@ -106,6 +107,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(colour);
     }
 
+
+    /// <summary>
+    /// A software renderer takes its frame's working memory from the C heap and frees it when the frame is done;
+    /// with the C library's defaults the top of the heap goes back to the system every frame and is faulted in
+    /// again the next, 150 to 200 page faults a frame on the drawing thread. Keeping a few MiB of freed heap
+    /// stops that; large blocks are still handed back as before, so the peak stays where it was.
+    /// </summary>
+    private static void KeepFrameMemory()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            const int trimThreshold = -1, topPad = -2;
+            mallopt(trimThreshold, 8 << 20);
+            mallopt(topPad, 1 << 20);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // another C library: its own defaults stay
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int mallopt(int param, int value);
 
     public void Dispose()
     {
