@@ -10,6 +10,14 @@ public sealed class HeightFollower : Component
     public float x;
     public float yOffset;
 
+    // what the last follow wrote, and the object's transform version just after: while neither the place
+    // asked for nor anything above or on the object has changed, writing it again would only mark the
+    // whole spike moved (its matrices rebuilt, its boxes re-placed) for nothing
+    private SceneObject? _drawnWith;
+    private Vector3 _placed;
+    private int _placedVersion;
+    private bool _hasPlaced;
+
     protected internal override void OnStart() => Follow();
 
     protected internal override void OnPhysicsStep() => Follow();
@@ -19,8 +27,25 @@ public sealed class HeightFollower : Component
     private void Follow()
     {
         if (target == null) return;
-        gameObject.DrawWith(target, x: false, y: true, turn: false); // level with the target as it is drawn
-        var p = gameObject.position;
-        gameObject.position = new Vector3(x, target.position.Y + yOffset, p.Z);
+        var o = gameObject;
+        if (!ReferenceEquals(_drawnWith, target))
+        {
+            o.DrawWith(target, x: false, y: true, turn: false); // level with the target as it is drawn
+            _drawnWith = target;
+        }
+        var p = o.position;
+        if (_hasPlaced && o.transformVersion == _placedVersion && SameBits(p, _placed)
+            && SameBits(new Vector3(x, target.position.Y + yOffset, p.Z), _placed))
+            return;
+        var at = new Vector3(x, target.position.Y + yOffset, p.Z);
+        o.position = at;
+        _placed = at;
+        _placedVersion = o.transformVersion;
+        _hasPlaced = true;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

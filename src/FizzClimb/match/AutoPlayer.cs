@@ -269,10 +269,14 @@ public sealed class AutoPlayer : IInputSource
                 var want = Vector128.LoadUnsafe(ref wants, (nuint)(j * 4));
                 var a = canX + toEnter.Along(want);
                 var b = canX + toLeave.Along(want);
-                var lo = Vector128.Min(a, b);
-                var hi = Vector128.Max(a, b);
+                // the processor's own min and max, not the strict ones that order zeros by sign and pass NaNs
+                // on (many instructions each): both ends come from the same can and the same times, so they
+                // are NaN together or not at all, and zeros of either sign give the same gaps; a gap is
+                // never -0 or NaN
+                var lo = Vector128.MinNative(a, b);
+                var hi = Vector128.MaxNative(a, b);
                 var gap = Gap(lo, hi, x);
-                if (t.wraps) gap = Vector128.Min(gap, Vector128.Min(Gap(lo, hi, Vector128.Create(t.x + 6f)), Gap(lo, hi, Vector128.Create(t.x - 6f))));
+                if (t.wraps) gap = Vector128.MinNative(gap, Vector128.MinNative(Gap(lo, hi, Vector128.Create(t.x + 6f)), Gap(lo, hi, Vector128.Create(t.x - 6f))));
                 var score = Vector128.LoadUnsafe(ref scores, (nuint)(j * 4));
                 var hit = Vector128.LessThan(gap, half);
                 var hitBy = hazard ? hitCost * (Vector128.Create(1.5f) - gap / half) : hitCost;
@@ -343,8 +347,10 @@ public sealed class AutoPlayer : IInputSource
         public Vector128<float> Along(Vector128<float> want)
         {
             var size = Vector128.Abs(want);
+            // the processor's min gives what the strict one does here: the reach is the second operand, so a
+            // NaN or signed zero in it comes through, and a NaN size means a NaN can that no reach survives
             var moved = Vector128.ConditionalSelect(Vector128.GreaterThan(want, Vector128<float>.Zero),
-                Vector128.Min(size, Vector128.Create(_right)), -Vector128.Min(size, Vector128.Create(_left)));
+                Vector128.MinNative(size, Vector128.Create(_right)), -Vector128.MinNative(size, Vector128.Create(_left)));
             return Vector128.ConditionalSelect(Vector128.LessThan(size, Vector128.Create(0.01f)), Vector128.Create(_hold), moved);
         }
     }

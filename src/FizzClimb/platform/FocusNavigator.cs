@@ -50,15 +50,19 @@ public sealed class FocusNavigator : Component
         if (input.AnyKeyDown()) _keysInUse = true;
         Refresh();
         var g = _group;
-        if (g != null && !suspended)
+        if (g == null || suspended) return;
+        bool acted = true;
+        if (Arrow(input, Key.Up)) Move(g, new Vector2(0f, 1f));
+        else if (Arrow(input, Key.Down)) Move(g, new Vector2(0f, -1f));
+        else if (Arrow(input, Key.Left)) Move(g, new Vector2(-1f, 0f));
+        else if (Arrow(input, Key.Right)) Move(g, new Vector2(1f, 0f));
+        else acted = false;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
         {
-            if (Arrow(input, Key.Up)) Move(g, new Vector2(0f, 1f));
-            else if (Arrow(input, Key.Down)) Move(g, new Vector2(0f, -1f));
-            else if (Arrow(input, Key.Left)) Move(g, new Vector2(-1f, 0f));
-            else if (Arrow(input, Key.Right)) Move(g, new Vector2(1f, 0f));
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) g.current?.Submit();
+            g.current?.Submit();
+            acted = true;
         }
-        Refresh(); // a press may have closed the group or opened another
+        if (acted) Refresh(); // a move or a press may have closed the group or opened another
     }
 
     private static int Held(InputState input, Key key) => input.GetKey(key) || input.GetKeyDown(key) ? 1 << (int)key : 0;
