@@ -34,18 +34,12 @@ public sealed class HeightFollower : Component
             _drawnWith = target;
         }
         var p = o.position;
-        if (_hasPlaced && o.transformVersion == _placedVersion && SameBits(p, _placed)
-            && SameBits(new Vector3(x, target.position.Y + yOffset, p.Z), _placed))
-            return;
         var at = new Vector3(x, target.position.Y + yOffset, p.Z);
+        if (_hasPlaced && o.transformVersion == _placedVersion && Bits.Same(p, _placed) && Bits.Same(at, _placed))
+            return;
         o.position = at;
         _placed = at;
         _placedVersion = o.transformVersion;
         _hasPlaced = true;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 }

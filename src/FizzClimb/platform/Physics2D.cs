@@ -463,7 +463,7 @@ public sealed class PhysicsWorld2D
     {
         var now = body.Position;
         return !_broadPhase.hasMoves && body.LocalCenter == AetherVector2.Zero && at.X != 0f && at.Y != 0f &&
-               SameBits(now.X, at.X) && SameBits(now.Y, at.Y) && SameBits(body.Rotation, angle);
+               Bits.Same(now.X, at.X) && Bits.Same(now.Y, at.Y) && Bits.Same(body.Rotation, angle);
     }
 
     /// <summary>
@@ -489,10 +489,6 @@ public sealed class PhysicsWorld2D
         rb.solvedSincePlaced = false;
         if (rb.kind == BodyKind.Dynamic && rb.body != null) rb.body.Awake = true;
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
-
-    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold) =>
         contact.Enabled = false;
@@ -550,7 +546,7 @@ public sealed class PhysicsWorld2D
             var old = t.position;
             var now = new Vector3(bp.X, bp.Y, old.Z);
             // a body that did not move leaves its object (and the object's children) as they are
-            if (t.parent != null || !SameBits(t.localPosition, now)) t.position = now;
+            if (t.parent != null || !Bits.Same(t.localPosition, now)) t.position = now;
             rb.syncedVersion = t.transformVersion;
         }
 
