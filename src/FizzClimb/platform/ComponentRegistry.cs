@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace FizzClimb.platform;
 
 /// <summary>
@@ -10,9 +12,9 @@ internal sealed class ComponentRegistry
     private readonly CameraBrain _cameras;
 
     public readonly List<Component> all = new(512);
-    public readonly List<Component> tickers = new(256);
-    public readonly List<Component> physicsSteppers = new(64);
-    public readonly List<Component> lateTickers = new(64);
+    public readonly HookList tickers = new(256);
+    public readonly HookList physicsSteppers = new(64);
+    public readonly HookList lateTickers = new(64);
     public readonly List<Component> quitListeners = new(8);
     public readonly List<BoxCollider3D> boxes3D = new(32);
     public readonly TouchRouter touches = new();
@@ -39,6 +41,15 @@ internal sealed class ComponentRegistry
         }
     }
 
+    /// <summary>A component came to life, went, or started: the lists of the hooks it has find their running ones again.</summary>
+    public void LifeChanged(Component c)
+    {
+        var hooks = c.hooks;
+        if ((hooks & ComponentHooks.Tick) != 0) tickers.changes++;
+        if ((hooks & ComponentHooks.PhysicsStep) != 0) physicsSteppers.changes++;
+        if ((hooks & ComponentHooks.LateTick) != 0) lateTickers.changes++;
+    }
+
     public T? FindObjectOfType<T>() where T : class
     {
         for (int i = 0; i < all.Count; i++)
@@ -49,11 +60,79 @@ internal sealed class ComponentRegistry
     public void DropDestroyed()
     {
         all.RemoveAll(IsDestroyed);
-        tickers.RemoveAll(IsDestroyed);
-        physicsSteppers.RemoveAll(IsDestroyed);
-        lateTickers.RemoveAll(IsDestroyed);
+        tickers.RemoveDestroyed();
+        physicsSteppers.RemoveDestroyed();
+        lateTickers.RemoveDestroyed();
         quitListeners.RemoveAll(IsDestroyed);
         touches.DropDestroyed();
         boxes3D.RemoveAll(BoxDestroyed);
+    }
+}
+
+/// <summary>
+/// The components whose type has one hook, in adoption order, and of them the ones that run (live and started),
+/// kept until one of them comes to life, goes or starts: about half of a race's are spares or idle at any time.
+/// </summary>
+internal sealed class HookList
+{
+    public readonly List<Component> all;
+    private Component[] _running;
+    /// <summary>Where each running one stands in <see cref="all"/>.</summary>
+    private int[] _at;
+    private int _runningCount;
+    private int _foundAt = -1;
+    /// <summary>Bumped whenever one of them comes to life, goes or starts, or the list changes.</summary>
+    public int changes;
+
+    public HookList(int capacity)
+    {
+        all = new List<Component>(capacity);
+        _running = new Component[capacity];
+        _at = new int[capacity];
+    }
+
+    public int Count => all.Count;
+    public Component this[int i] => all[i];
+
+    public void Add(Component c)
+    {
+        all.Add(c);
+        changes++;
+    }
+
+    private static readonly Predicate<Component> IsDestroyed = static c => c.gameObject.destroyed;
+
+    public void RemoveDestroyed()
+    {
+        if (all.RemoveAll(IsDestroyed) > 0) changes++;
+    }
+
+    /// <summary>The ones that run now, in order, and where each stands in <see cref="all"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ReadOnlySpan<Component> Running(out int[] at)
+    {
+        if (_foundAt != changes) FindRunning();
+        at = _at;
+        return new ReadOnlySpan<Component>(_running, 0, _runningCount);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FindRunning()
+    {
+        if (_running.Length < all.Count)
+        {
+            _running = new Component[all.Count * 2];
+            _at = new int[all.Count * 2];
+        }
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.live || !c.started) continue;
+            _running[n] = c;
+            _at[n++] = i;
+        }
+        _runningCount = n;
+        _foundAt = changes;
     }
 }

@@ -183,6 +183,7 @@ public sealed class Engine : IDisposable
             if (c.live)
             {
                 c.live = false;
+                _components.LifeChanged(c);
                 c.OnDisable();
             }
         }
@@ -290,6 +291,7 @@ public sealed class Engine : IDisposable
         bool want = c.isActiveAndEnabled;
         if (want == c.live) return;
         c.live = want;
+        _components.LifeChanged(c);
         if (want)
         {
             c.OnEnable();
@@ -314,6 +316,7 @@ public sealed class Engine : IDisposable
             c.inStartQueue = false;
             if (c.started || !c.live || c.gameObject.destroyed) continue;
             c.started = true;
+            _components.LifeChanged(c);
             c.OnStart();
         }
         _startQueue.Clear();
@@ -365,12 +368,7 @@ public sealed class Engine : IDisposable
             time.time = frameStart + (++steps) * GameTime.PhysicsStep;
             time.physicsStepCount++;
             for (int i = 0; i < _interpolated.Count; i++) _interpolated[i].poseHistory?.BeforeStep(_interpolated[i]);
-            var physicsSteppers = _components.physicsSteppers;
-            for (int i = 0; i < physicsSteppers.Count; i++)
-            {
-                var c = physicsSteppers[i];
-                if (c.live && c.started) c.OnPhysicsStep();
-            }
+            RunHook<PhysicsStepHook>(_components.physicsSteppers);
             physics.Step(GameTime.PhysicsStep, this);
             for (int i = 0; i < _interpolated.Count; i++) _interpolated[i].poseHistory?.AfterStep(_interpolated[i]);
             FlushStarts();
@@ -382,26 +380,58 @@ public sealed class Engine : IDisposable
         time.time = frameStart + time.frameDeltaTime;
         time.deltaTime = time.frameDeltaTime;
 
-        var tickers = _components.tickers;
-        for (int i = 0; i < tickers.Count; i++)
-        {
-            var c = tickers[i];
-            if (c.live && c.started) c.OnTick();
-        }
+        RunHook<TickHook>(_components.tickers);
         delayedCalls.RunDue();
         sequences.ResumeTimed();
         FlushStarts();
-        var lateTickers = _components.lateTickers;
-        for (int i = 0; i < lateTickers.Count; i++)
-        {
-            var c = lateTickers[i];
-            if (c.live && c.started) c.OnLateTick();
-        }
+        RunHook<LateTickHook>(_components.lateTickers);
         cameras.Update(time.deltaTime, time.time);
         renderer?.Draw(this);
         sequences.ResumeEndOfFrame();
         if (_anyDestroyed) Compact();
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
+    }
+
+    private interface IHook
+    {
+        static abstract void Call(Component c);
+    }
+
+    private struct TickHook : IHook
+    {
+        public static void Call(Component c) => c.OnTick();
+    }
+
+    private struct PhysicsStepHook : IHook
+    {
+        public static void Call(Component c) => c.OnPhysicsStep();
+    }
+
+    private struct LateTickHook : IHook
+    {
+        public static void Call(Component c) => c.OnLateTick();
+    }
+
+    /// <summary>
+    /// Calls the hook of each live, started component of the list in order, walking only the ones that run.
+    /// Once a call brings one to life, switches one off or starts one, the rest of the list is walked in full
+    /// from there, as if every entry had been looked at in turn.
+    /// </summary>
+    private static void RunHook<T>(HookList list) where T : struct, IHook
+    {
+        int seen = list.changes;
+        var running = list.Running(out var at);
+        for (int i = 0; i < running.Length; i++)
+        {
+            T.Call(running[i]);
+            if (list.changes == seen) continue;
+            for (int k = at[i] + 1; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.live && c.started) T.Call(c);
+            }
+            return;
+        }
     }
 
     private void ReadInput()

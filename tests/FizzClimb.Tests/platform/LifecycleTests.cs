@@ -139,6 +139,81 @@ public class LifecycleTests
     }
 }
 
+public class TickOrderTests
+{
+    private sealed class Step : Component
+    {
+        public string id = "";
+        public List<string> log = null!;
+        public Action? onTick, onLate;
+        protected internal override void OnTick()
+        {
+            log.Add(id + ":tick");
+            onTick?.Invoke();
+        }
+        protected internal override void OnLateTick()
+        {
+            log.Add(id + ":late");
+            onLate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Components_switched_on_or_off_by_a_tick_are_called_later_in_the_same_loop_only_when_they_come_after_it()
+    {
+        using var w = new TestWorld();
+        var log = new List<string>();
+        var steps = new Step[5];
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var o = new SceneObject("s" + i);
+            steps[i] = o.AddComponent<Step>();
+            steps[i].id = "s" + i;
+            steps[i].log = log;
+            w.engine.Spawn(o);
+        }
+        w.engine.Frame(0.01f); // every one started
+        steps[1].enabled = false;
+        steps[3].enabled = false;
+        w.engine.Frame(0.01f);
+        log.Clear();
+
+        // s2's tick switches on s1 (before it) and s3 (after it) and switches off s4 (after it), and spawns an
+        // object that ticks once it has started; its late tick switches s2 itself off and s4 on again
+        steps[2].onTick = () =>
+        {
+            steps[1].enabled = true;
+            steps[3].enabled = true;
+            steps[4].enabled = false;
+            var late = new SceneObject("new");
+            var c = late.AddComponent<Step>();
+            c.id = "new";
+            c.log = log;
+            w.engine.Spawn(late);
+        };
+        steps[2].onLate = () =>
+        {
+            steps[2].enabled = false;
+            steps[4].enabled = true;
+        };
+        w.engine.Frame(0.01f);
+        Assert.Equal(["s0:tick", "s2:tick", "s3:tick", "s0:late", "s1:late", "s2:late", "s3:late", "s4:late", "new:late"], log);
+
+        steps[2].onTick = steps[2].onLate = null;
+        log.Clear();
+        w.engine.Frame(0.01f);
+        Assert.Equal(["s0:tick", "s1:tick", "s3:tick", "s4:tick", "new:tick", "s0:late", "s1:late", "s3:late", "s4:late", "new:late"], log);
+
+        // destroyed ones drop out, the rest keep their order
+        w.engine.Destroy(steps[0].gameObject);
+        w.engine.Destroy(steps[3].gameObject);
+        w.engine.Frame(0.01f);
+        log.Clear();
+        w.engine.Frame(0.01f);
+        Assert.Equal(["s1:tick", "s4:tick", "new:tick", "s1:late", "s4:late", "new:late"], log);
+    }
+}
+
 public class HierarchyTests
 {
     private sealed class Ticker : Component
