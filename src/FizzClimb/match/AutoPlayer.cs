@@ -235,8 +235,9 @@ public sealed class AutoPlayer : IInputSource
             if (spawner.spikeSpawn is SpikeSpawn spikes && spikes.spike != null) AddSpike(spikes.spike, can);
         }
 
-        float climb = MathF.Max(velocity.Y, 3f);
-        float sideways = 0.7f * MathF.Max(speed, 6f) / 1.95f;
+        float climb = AtLeast(velocity.Y, 3f);
+        float sideways = 0.7f * AtLeast(speed, 6f) / 1.95f;
+        var lean = new Lean(velocity.X, sideways);
         Array.Clear(_score);
         for (int i = 0; i < _wants.Length; i++) _wants[i] = LaneX(i) - can.X;
         // Where the can will be when level with each thing depends on the lane only through the direction and
@@ -251,11 +252,11 @@ public sealed class AutoPlayer : IInputSource
             ref var t = ref _things[k];
             float dy = t.strikesIn > 0f ? 0f : t.y - can.Y;
             // the stretch of x the can sweeps while level with the thing, heading for this lane
-            float enter = t.strikesIn > 0f ? t.strikesIn : MathF.Max(dy - Overlap, 0f) / climb;
-            float leave = t.strikesIn > 0f ? t.over : MathF.Max(dy + Overlap, 0f) / climb;
-            var toEnter = new Reach(velocity.X, sideways, enter);
-            var toLeave = new Reach(velocity.X, sideways, leave);
-            float near = 1f / (0.6f + MathF.Max(dy, 0f));
+            float enter = t.strikesIn > 0f ? t.strikesIn : AtLeast(dy - Overlap, 0f) / climb;
+            float leave = t.strikesIn > 0f ? t.over : AtLeast(dy + Overlap, 0f) / climb;
+            var toEnter = new Reach(lean, enter);
+            var toLeave = new Reach(lean, leave);
+            float near = 1f / (0.6f + AtLeast(dy, 0f));
             // a hit costs the more the deeper it would go, so a squeeze still picks its best way out
             var hitCost = Vector128.Create(t.value * near);
             // a hazard passed close by still costs something: the steering is not exact
@@ -264,6 +265,9 @@ public sealed class AutoPlayer : IInputSource
             var half = Vector128.Create(t.halfWidth);
             var missReach = Vector128.Create(t.halfWidth + NearMiss);
             bool hazard = t.value < 0f;
+            bool wraps = t.wraps;
+            var xRight = Vector128.Create(t.x + 6f);
+            var xLeft = Vector128.Create(t.x - 6f);
             for (int j = 0; j < LaneBlocks; j++)
             {
                 var want = Vector128.LoadUnsafe(ref wants, (nuint)(j * 4));
@@ -276,7 +280,7 @@ public sealed class AutoPlayer : IInputSource
                 var lo = Vector128.MinNative(a, b);
                 var hi = Vector128.MaxNative(a, b);
                 var gap = Gap(lo, hi, x);
-                if (t.wraps) gap = Vector128.MinNative(gap, Vector128.MinNative(Gap(lo, hi, Vector128.Create(t.x + 6f)), Gap(lo, hi, Vector128.Create(t.x - 6f))));
+                if (wraps) gap = Vector128.MinNative(gap, Vector128.MinNative(Gap(lo, hi, xRight), Gap(lo, hi, xLeft)));
                 var score = Vector128.LoadUnsafe(ref scores, (nuint)(j * 4));
                 var hit = Vector128.LessThan(gap, half);
                 var hitBy = hazard ? hitCost * (Vector128.Create(1.5f) - gap / half) : hitCost;
@@ -308,6 +312,13 @@ public sealed class AutoPlayer : IInputSource
 
     private static float LaneX(int i) => LaneMin + i * LaneStep;
 
+    /// <summary>
+    /// <c>MathF.Max(x, floor)</c> for a floor that is a number, in a compare and a pick: a NaN comes through,
+    /// and a zero of either sign against a zero floor gives the floor's +0, as the strict max does.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float AtLeast(float x, float floor) => !(x <= floor) ? x : floor;
+
     /// <summary>Heights over which a thing and the can's centre overlap (half the can plus half a blade).</summary>
     private const float Overlap = 1f;
 
@@ -315,31 +326,72 @@ public sealed class AutoPlayer : IInputSource
     private const float LeanSeconds = 0.35f;
 
     /// <summary>
-    /// How far sideways the can will have moved after <c>seconds</c> when steered to end <c>want</c> away: it
-    /// keeps its sideways speed <c>vx</c> at first and gathers or sheds speed as it leans, up to <c>top</c>.
-    /// What depends on the lane only through the way it lies is worked out for both ways at once.
+    /// The can's lean this plan: it keeps its sideways speed <c>vx</c> at first and gathers or sheds speed as
+    /// it leans, up to <c>top</c>. What does not depend on the time is worked out once a plan, with the same
+    /// operations in the same order as for each thing.
+    /// </summary>
+    private readonly struct Lean
+    {
+        public readonly float vx, top, halfAccel;
+        /// <summary>How far the can slides before it stops, holding its lane.</summary>
+        public readonly float stopLimit;
+        public readonly Way right, left;
+
+        public Lean(float vx, float top)
+        {
+            float accel = top / LeanSeconds;
+            this.vx = vx;
+            this.top = top;
+            halfAccel = 0.5f * accel;
+            stopLimit = vx * vx / (2f * accel);
+            right = new Way(vx, top, accel);
+            left = new Way(-vx, top, accel);
+        }
+    }
+
+    /// <summary>A lean one way, starting at sideways speed <c>v0</c>: when it reaches the top speed, and how far it has gone by then.</summary>
+    private readonly struct Way
+    {
+        private readonly float _v0, _tAcc, _atTop;
+        private readonly bool _atTopFirst;
+
+        public Way(float v0, float top, float accel)
+        {
+            _v0 = v0;
+            _atTopFirst = v0 >= top;
+            _tAcc = (top - v0) / accel;
+            _atTop = v0 * _tAcc + 0.5f * accel * _tAcc * _tAcc;
+        }
+
+        public float Travel(in Lean lean, float seconds)
+        {
+            if (_atTopFirst) return _v0 * seconds;
+            return seconds <= _tAcc
+                ? _v0 * seconds + lean.halfAccel * seconds * seconds
+                : _atTop + lean.top * (seconds - _tAcc);
+        }
+    }
+
+    /// <summary>
+    /// How far sideways the can will have moved after <c>seconds</c> when steered to end <c>want</c> away.
+    /// What depends on the lane only through the way it lies is worked out for both ways at once, and kept
+    /// ready for four lanes at a time.
     /// </summary>
     private readonly struct Reach
     {
-        private readonly float _hold, _right, _left;
+        private readonly Vector128<float> _hold, _right, _left;
 
-        public Reach(float vx, float top, float seconds)
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Reach(in Lean lean, float seconds)
         {
-            float accel = top / LeanSeconds;
-            // holding the lane: the can stops sliding
-            float stop = MathF.Min(MathF.Abs(vx) * seconds - 0.5f * accel * seconds * seconds, vx * vx / (2f * accel));
-            _hold = MathF.Sign(vx) * MathF.Max(stop, 0f);
-            _right = Travel(vx, top, accel, seconds);
-            _left = Travel(-vx, top, accel, seconds);
-        }
-
-        private static float Travel(float v0, float top, float accel, float seconds)
-        {
-            if (v0 >= top) return v0 * seconds;
-            float tAcc = (top - v0) / accel;
-            return seconds <= tAcc
-                ? v0 * seconds + 0.5f * accel * seconds * seconds
-                : v0 * tAcc + 0.5f * accel * tAcc * tAcc + top * (seconds - tAcc);
+            float vx = lean.vx;
+            // holding the lane: the can stops sliding. The strict min and max of the sum: the max with zero
+            // makes a zero of either sign +0, so only a NaN first term needs a look of its own
+            float slid = MathF.Abs(vx) * seconds - lean.halfAccel * seconds * seconds;
+            float stop = AtLeast(slid < lean.stopLimit || float.IsNaN(slid) ? slid : lean.stopLimit, 0f);
+            _hold = Vector128.Create(vx > 0f ? stop : vx < 0f ? -1f * stop : MathF.Sign(vx) * stop);
+            _right = Vector128.Create(lean.right.Travel(lean, seconds));
+            _left = Vector128.Create(lean.left.Travel(lean, seconds));
         }
 
         /// <summary>For four lanes at once: where the can ends up heading for each, or holding its lane.</summary>
@@ -350,8 +402,8 @@ public sealed class AutoPlayer : IInputSource
             // the processor's min gives what the strict one does here: the reach is the second operand, so a
             // NaN or signed zero in it comes through, and a NaN size means a NaN can that no reach survives
             var moved = Vector128.ConditionalSelect(Vector128.GreaterThan(want, Vector128<float>.Zero),
-                Vector128.MinNative(size, Vector128.Create(_right)), -Vector128.MinNative(size, Vector128.Create(_left)));
-            return Vector128.ConditionalSelect(Vector128.LessThan(size, Vector128.Create(0.01f)), Vector128.Create(_hold), moved);
+                Vector128.MinNative(size, _right), -Vector128.MinNative(size, _left));
+            return Vector128.ConditionalSelect(Vector128.LessThan(size, Vector128.Create(0.01f)), _hold, moved);
         }
     }
 
@@ -406,11 +458,10 @@ public sealed class AutoPlayer : IInputSource
                 var p = blades[i].position;
                 if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, HalfWidth(blades[i], 0.4f) + CanHalfWidth + 0.15f, -100f, wraps: true);
             }
-            var children = saw.gameObject.children;
-            for (int i = 0; i < children.Count; i++)
+            var plastics = saw.plastics;
+            for (int i = 0; i < plastics.Count; i++)
             {
-                if (children[i].GetComponent<Plastic>() == null) continue;
-                var p = children[i].position;
+                var p = plastics[i].position;
                 if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, 0.35f + CanHalfWidth + 0.05f, -12f);
             }
         }

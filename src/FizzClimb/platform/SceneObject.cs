@@ -42,15 +42,26 @@ public sealed class SceneObject
     /// <summary>Bumped whenever the world transform may have changed.</summary>
     public int transformVersion { get; private set; }
 
+    /// <summary>Bumped whenever a child comes or goes or a child gains a component, so what is found on the children can be kept.</summary>
+    internal int childrenVersion { get; private set; }
+
     // ---- hierarchy ----
 
     public void SetParent(SceneObject? newParent)
     {
         if (parent == newParent) return;
         bool wasActive = activeInHierarchy;
-        parent?._children.Remove(this);
+        if (parent != null)
+        {
+            parent._children.Remove(this);
+            parent.childrenVersion++;
+        }
         parent = newParent;
-        newParent?._children.Add(this);
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+            newParent.childrenVersion++;
+        }
         if (newParent?.engine != null && engine == null) newParent.engine.Adopt(this);
         else engine?.Reparented(this);
         RefreshDrawnAway();
@@ -120,6 +131,7 @@ public sealed class SceneObject
         if (c.gameObject != null) throw new InvalidOperationException("component already attached");
         c.gameObject = this;
         _components.Add(c);
+        if (parent != null) parent.childrenVersion++;
         engine?.AdoptComponent(c);
     }
 
