@@ -84,6 +84,8 @@ public sealed class BoxCollider2D : Component
     internal long ownBodyOrder;
     /// <summary>Live, but its body is out of the world while nothing that moves is near (see PhysicsWorld2D.Park).</summary>
     internal bool parked;
+    /// <summary>Waiting among the boxes whose object was touched since the last step.</summary>
+    internal bool touchQueued;
     internal int parkedProxy = -1;
 
     public Vector2 size = Vector2.One;
@@ -107,6 +109,11 @@ public sealed class PhysicsWorld2D
     /// most colliders (the pools' spares) are off at any time.
     /// </summary>
     private readonly List<BoxCollider2D> _liveOwnBodies = new(128);
+    /// <summary>
+    /// Of those, the ones whose object (or one above it) was touched since the last step: the step looks at
+    /// these alone, in the order above, instead of asking every live box whether its object moved.
+    /// </summary>
+    private readonly List<BoxCollider2D> _touched = new(128);
     private long _ownBodiesMade;
     private readonly List<(BoxCollider2D a, BoxCollider2D b)> _began = new(128);
 
@@ -231,8 +238,17 @@ public sealed class PhysicsWorld2D
             SetOwnBodyLive(c.ownBody, live);
             if (live != c.ownBodyLive)
             {
-                if (live) InsertLive(c);
-                else _liveOwnBodies.Remove(c);
+                if (live)
+                {
+                    InsertLive(c);
+                    c.gameObject.liveOwnBoxes++;
+                    Queue(c); // its object may have moved while it was off
+                }
+                else
+                {
+                    _liveOwnBodies.Remove(c);
+                    c.gameObject.liveOwnBoxes--;
+                }
             }
             c.ownBodyLive = live;
         }
@@ -428,6 +444,37 @@ public sealed class PhysicsWorld2D
         c.parkedProxy = -1;
     }
 
+    /// <summary>An object holding live boxes with bodies of their own was touched (moved, or one above it was).</summary>
+    internal void Touched(SceneObject o)
+    {
+        var cs = o.componentList;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is BoxCollider2D { ownBodyLive: true } c) Queue(c);
+    }
+
+    private void Queue(BoxCollider2D c)
+    {
+        if (c.touchQueued) return;
+        c.touchQueued = true;
+        _touched.Add(c);
+    }
+
+    /// <summary>The touched boxes in making order, the order of the live list, which is the order they are placed in.</summary>
+    private void SortTouched()
+    {
+        for (int i = 1; i < _touched.Count; i++)
+        {
+            var c = _touched[i];
+            int at = i;
+            while (at > 0 && _touched[at - 1].ownBodyOrder > c.ownBodyOrder)
+            {
+                _touched[at] = _touched[at - 1];
+                at--;
+            }
+            _touched[at] = c;
+        }
+    }
+
     /// <summary>Into the live list at its place by making order, so the step places boxes in the order they were made.</summary>
     private void InsertLive(BoxCollider2D c)
     {
@@ -443,7 +490,11 @@ public sealed class PhysicsWorld2D
         if (c.ownBody != null)
         {
             if (c.ownBody.World != null) _world.Remove(c.ownBody);
-            if (c.ownBodyLive) _liveOwnBodies.Remove(c);
+            if (c.ownBodyLive)
+            {
+                _liveOwnBodies.Remove(c);
+                c.gameObject.liveOwnBoxes--;
+            }
             c.ownBodyLive = false;
         }
         else if (c.attached?.body != null) // else the host body went first
@@ -520,11 +571,14 @@ public sealed class PhysicsWorld2D
             var rb = _bodies[i];
             if (rb.body != null && rb.body.Awake && Parked(rb)) rb.body.Awake = false;
         }
-        for (int i = 0; i < _liveOwnBodies.Count; i++)
+        SortTouched();
+        int touched = _touched.Count;
+        for (int i = 0; i < touched; i++)
         {
-            var c = _liveOwnBodies[i];
+            var c = _touched[i];
+            c.touchQueued = false;
             var t = c.gameObject;
-            if (c.syncedVersion == t.transformVersion) continue;
+            if (!c.ownBodyLive || c.syncedVersion == t.transformVersion) continue;
             if (c.parked) Unpark(c); // placed from where it stood in the world
             var p = t.position;
             var at = new AetherVector2(p.X, p.Y);
@@ -533,6 +587,7 @@ public sealed class PhysicsWorld2D
             if (!Unmoved(c.ownBody!, at, angle)) c.ownBody!.SetTransform(at, angle);
             c.syncedVersion = t.transformVersion;
         }
+        _touched.RemoveRange(0, touched);
 
         _world.Step(dt);
 

@@ -36,6 +36,7 @@ public sealed class SceneObject
     public SceneObject? parent { get; private set; }
     public IReadOnlyList<SceneObject> children => _children;
     public IReadOnlyList<Component> components => _components;
+    internal List<Component> componentList => _components;
     public bool destroyed { get; internal set; }
     public bool keptAcrossScenes { get; internal set; }
 
@@ -370,10 +371,14 @@ public sealed class SceneObject
     /// <summary>The drawn orientation about the depth axis in degrees.</summary>
     public float drawnAngle => _drawnAway ? Angles.ZOf(drawnRotation) : angle;
 
+    /// <summary>Live boxes on this object with a body of their own: the physics world hears when it is touched.</summary>
+    internal int liveOwnBoxes;
+
     private void MarkDirty()
     {
         _worldDirty = true;
         transformVersion++;
+        if (liveOwnBoxes > 0) engine?.physics.Touched(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -55,6 +55,33 @@ public class PhysicsTests
         Assert.Equal(["moved"], contacts.seen);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_trigger_is_met_where_it_stands_after_it_or_an_object_above_it_moves_between_steps(int depth)
+    {
+        using var w = new TestWorld();
+        var mover = new SceneObject("mover");
+        var rb = mover.AddComponent<RigidBody2D>();
+        mover.AddComponent<BoxCollider2D>();
+        var contacts = mover.AddComponent<Contacts>();
+        // the box sits depth levels below the object that is moved, off to the side of the body's path
+        var moved = new SceneObject("top") { localPosition = new Vector3(40, 0, 0) };
+        var holder = moved;
+        for (int i = 0; i < depth; i++) holder = new SceneObject("level" + i, holder);
+        holder.name = "box";
+        holder.AddComponent<BoxCollider2D>();
+        w.engine.Spawn(mover);
+        w.engine.Spawn(moved);
+        w.engine.Frame(GameTime.PhysicsStep);
+        moved.position = new Vector3(0, 3, 0); // onto the body's path, between two steps
+
+        rb.velocity = new Vector2(0, 6);
+        for (int i = 0; i < 60; i++) w.engine.Frame(1 / 60f);
+        Assert.Equal(["box"], contacts.seen);
+    }
+
     [Fact]
     public void A_collider_switched_back_on_over_a_body_is_met_at_the_same_step_every_time_and_can_go_while_off()
     {
