@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FizzClimb.platform;
 
@@ -27,7 +28,11 @@ public abstract class Component
     /// <summary>Ticks, and takes taps if it is a button, while the engine is paused (a pause menu).</summary>
     public bool runsWhilePaused;
 
-    public Engine engine => gameObject.engine ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
+    // the throw is kept out of line, so the property itself is small enough to be inlined where it is read
+    public Engine engine => gameObject.engine ?? NotInScene();
+
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private Engine NotInScene() => throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
 
     public bool enabled
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace FizzClimb.platform;
 
 /// <summary>
@@ -17,7 +19,8 @@ public sealed class EngineLocal<T> where T : class
         set => Set(Engine.current ?? throw new InvalidOperationException("no engine runs on this thread"), value);
     }
 
-    public T? Of(Engine engine) => engine.GetLocal(_slot) as T;
+    // only Set writes this slot, so what it holds is a T or null: read without a type check
+    public T? Of(Engine engine) => Unsafe.As<T?>(engine.GetLocal(_slot));
 
     public void Set(Engine engine, T? value) => engine.SetLocal(_slot, value);
 }

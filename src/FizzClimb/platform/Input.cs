@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FizzClimb.platform;
 
@@ -75,14 +76,18 @@ public sealed class InputState
     /// <summary>Takes the keys as they stand as this frame's, so presses can be told from holds.</summary>
     internal void LatchKeys()
     {
-        for (int k = 0; k < KeyCount; k++)
-        {
-            _pressed[k] = _keys[k] && !_seen[k];
-            _seen[k] = _keys[k];
-            if (_pressed[k]) keysLastUsed = true;
-        }
+        // the eight keys as the bytes of one word, each 0 or 1: a press is down now and not seen before
+        ulong keys = Word(_keys), pressed = keys & ~Word(_seen);
+        Unsafe.WriteUnaligned(ref Unsafe.As<bool, byte>(ref _pressed[0]), pressed);
+        Unsafe.WriteUnaligned(ref Unsafe.As<bool, byte>(ref _seen[0]), keys);
+        if (pressed != 0) keysLastUsed = true;
         if (isDesktop && acceleration.X != 0f) keysLastUsed = true; // a gamepad's stick
     }
+
+    /// <summary>Fails to build once the keys no longer fill one word's bytes, as <see cref="LatchKeys"/> reads them.</summary>
+    private const byte KeysFillAWord = KeyCount == sizeof(ulong) ? 1 : -1;
+
+    private static ulong Word(bool[] keys) => Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<bool, byte>(ref keys[0]));
 
     /// <summary>Reads the devices' own pointer and touches, before a filter adds a finger of its own.</summary>
     internal void LatchPointer(int screenWidth, int screenHeight)
