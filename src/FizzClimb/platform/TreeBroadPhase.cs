@@ -207,21 +207,23 @@ internal sealed class TreeBroadPhase : IBroadPhase
     {
         if (holdPairs) return;
         _pairCount = 0;
+        var live = _live.AsSpan(0, ProxyCount);
+        var boxes = _liveFat.AsSpan(0, live.Length);
         for (int i = 0; i < _movedCount; i++)
         {
             int moved = _moved[i];
             if (moved == NullProxy) continue;
-            // the fat box, so that a pair that may touch later is not missed
-            var fat = _fat[moved];
-            var live = _live.AsSpan(0, ProxyCount);
-            var boxes = _liveFat.AsSpan(0, live.Length);
-            for (int k = 0; k < live.Length; k++)
+            // the fat box, so that a pair that may touch later is not missed; its bounds held apart, so the
+            // search over the others keeps them at hand
+            ref readonly var fat = ref _fat[moved];
+            float loX = fat.LowerBound.X, loY = fat.LowerBound.Y, hiX = fat.UpperBound.X, hiY = fat.UpperBound.Y;
+            for (int k = 0; k < boxes.Length; k++)
             {
-                if (Apart(in boxes[k], in fat)) continue;
+                ref readonly var b = ref boxes[k];
+                if (Apart(in b, loX, loY, hiX, hiY)) continue;
                 int other = live[k];
                 if (other == moved) continue; // no pair with itself
-                if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-                _pairs[_pairCount++] = new Pair { proxyA = Math.Min(other, moved), proxyB = Math.Max(other, moved) };
+                AddPair(Math.Min(other, moved), Math.Max(other, moved));
             }
         }
         _movedCount = 0;
@@ -238,12 +240,18 @@ internal sealed class TreeBroadPhase : IBroadPhase
 
     /// <summary>
     /// The package's overlap test, turned round: it asks whether a bound minus the other is above zero, which
-    /// for floats (infinities and NaN included) is whether the one is above the other.
+    /// for floats (infinities and NaN included) is whether the one is above the other. The second box comes
+    /// as its bounds.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Apart(in AABB a, in AABB b) =>
-        b.LowerBound.X > a.UpperBound.X || b.LowerBound.Y > a.UpperBound.Y ||
-        a.LowerBound.X > b.UpperBound.X || a.LowerBound.Y > b.UpperBound.Y;
+    private static bool Apart(in AABB a, float loX, float loY, float hiX, float hiY) =>
+        loX > a.UpperBound.X || loY > a.UpperBound.Y || a.LowerBound.X > hiX || a.LowerBound.Y > hiY;
+
+    private void AddPair(int a, int b)
+    {
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        _pairs[_pairCount++] = new Pair { proxyA = a, proxyB = b };
+    }
 
     private int TakeNode() => _freeCount > 0 ? _free[--_freeCount] : _fresh++;
 
