@@ -214,39 +214,41 @@ public sealed class AutoPlayer : IInputSource
         {
             if (spawner.coinSpawn is CoinSpawn coins)
             {
-                AddCoins(coins.spawned, can);
-                AddCoins(coins.spawnedClones, can);
+                AddCoins(coins.spawned, can.Y);
+                AddCoins(coins.spawnedClones, can.Y);
             }
             if (spawner.sawSpawn is SawSpawn saws)
             {
-                AddSaws(saws.spawned, can);
-                AddSaws(saws.spawnedClone, can);
+                AddSaws(saws.spawned, can.Y);
+                AddSaws(saws.spawnedClone, can.Y);
             }
             if (spawner.powerUpSpawn is PowerUpSpawn items)
             {
-                AddItems(items.powerUpCreated, can);
-                AddItems(items.powerUpCreatedClones, can);
+                AddItems(items.powerUpCreated, can.Y);
+                AddItems(items.powerUpCreatedClones, can.Y);
             }
             if (spawner.hydraulicPressSpawn is HydraulicPressSpawn presses)
             {
-                AddPress(presses.press1, can);
-                AddPress(presses.press2, can);
+                AddPress(presses.press1, can.Y);
+                AddPress(presses.press2, can.Y);
             }
-            if (spawner.spikeSpawn is SpikeSpawn spikes && spikes.spike != null) AddSpike(spikes.spike, can);
+            if (spawner.spikeSpawn is SpikeSpawn spikes && spikes.spike != null) AddSpike(spikes.spike, can.Y);
         }
 
         float climb = AtLeast(velocity.Y, 3f);
         float sideways = 0.7f * AtLeast(speed, 6f) / 1.95f;
         var lean = new Lean(velocity.X, sideways);
         Array.Clear(_score);
-        for (int i = 0; i < _wants.Length; i++) _wants[i] = LaneX(i) - can.X;
+        float canX = can.X, lane = _lane;
+        var wantsOf = _wants;
+        for (int i = 0; i < wantsOf.Length; i++) wantsOf[i] = LaneX(i) - canX;
         // Where the can will be when level with each thing depends on the lane only through the direction and
         // length of the move, so each thing's times and reaches are worked out once, not once a lane; the lanes
         // are then scored four at a time, each with the same sums in the same order as one at a time, so the
         // same lanes come out.
         ref float wants = ref MemoryMarshal.GetArrayDataReference(_wants);
         ref float scores = ref MemoryMarshal.GetArrayDataReference(_score);
-        var canX = Vector128.Create(can.X);
+        var canXs = Vector128.Create(canX);
         for (int k = 0; k < _thingCount; k++)
         {
             ref var t = ref _things[k];
@@ -271,8 +273,8 @@ public sealed class AutoPlayer : IInputSource
             for (int j = 0; j < LaneBlocks; j++)
             {
                 var want = Vector128.LoadUnsafe(ref wants, (nuint)(j * 4));
-                var a = canX + toEnter.Along(want);
-                var b = canX + toLeave.Along(want);
+                var a = canXs + toEnter.Along(want);
+                var b = canXs + toLeave.Along(want);
                 // the processor's own min and max, not the strict ones that order zeros by sign and pass NaNs
                 // on (many instructions each): both ends come from the same can and the same times, so they
                 // are NaN together or not at all, and zeros of either sign give the same gaps; a gap is
@@ -296,11 +298,12 @@ public sealed class AutoPlayer : IInputSource
         }
         int best = 0;
         float bestScore = float.NegativeInfinity;
+        var laneScores = _score;
         for (int i = 0; i < LaneCount; i++)
         {
             float x = LaneX(i);
             // stay near the middle and near the lane already chosen, unless something is worth the move
-            float s = _score[i] - 0.2f * MathF.Abs(x - can.X) - 0.1f * MathF.Abs(x) - (MathF.Abs(x - _lane) < 0.3f ? 0f : 0.3f);
+            float s = laneScores[i] - 0.2f * MathF.Abs(x - canX) - 0.1f * MathF.Abs(x) - (MathF.Abs(x - lane) < 0.3f ? 0f : 0.3f);
             if (s > bestScore)
             {
                 bestScore = s;
@@ -429,7 +432,7 @@ public sealed class AutoPlayer : IInputSource
         return box != null ? box.size.X * 0.5f * MathF.Abs(o.lossyScale.X) : otherwise;
     }
 
-    private void AddCoins(List<CoinGroup?> groups, Vector3 can)
+    private void AddCoins(List<CoinGroup?> groups, float canY)
     {
         for (int g = 0; g < groups.Count; g++)
         {
@@ -441,12 +444,12 @@ public sealed class AutoPlayer : IInputSource
                 var coin = coins[i];
                 if (!coin.Available) continue;
                 var p = coin.gameObject.position;
-                if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, 0.6f, 3f);
+                if (Ahead(p.Y - canY)) Add(p.X, p.Y, 0.6f, 3f);
             }
         }
     }
 
-    private void AddSaws(List<Saw?> groups, Vector3 can)
+    private void AddSaws(List<Saw?> groups, float canY)
     {
         for (int g = 0; g < groups.Count; g++)
         {
@@ -456,32 +459,32 @@ public sealed class AutoPlayer : IInputSource
             for (int i = 0; i < blades.Count; i++)
             {
                 var p = blades[i].position;
-                if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, HalfWidth(blades[i], 0.4f) + CanHalfWidth + 0.15f, -100f, wraps: true);
+                if (Ahead(p.Y - canY)) Add(p.X, p.Y, HalfWidth(blades[i], 0.4f) + CanHalfWidth + 0.15f, -100f, wraps: true);
             }
             var plastics = saw.plastics;
             for (int i = 0; i < plastics.Count; i++)
             {
                 var p = plastics[i].position;
-                if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, 0.35f + CanHalfWidth + 0.05f, -12f);
+                if (Ahead(p.Y - canY)) Add(p.X, p.Y, 0.35f + CanHalfWidth + 0.05f, -12f);
             }
         }
     }
 
-    private void AddItems(List<CoinManager?> items, Vector3 can)
+    private void AddItems(List<CoinManager?> items, float canY)
     {
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item == null || !item.Available) continue;
             var p = item.gameObject.position;
-            if (Ahead(p.Y - can.Y)) Add(p.X, p.Y, 0.55f, 6f);
+            if (Ahead(p.Y - canY)) Add(p.X, p.Y, 0.55f, 6f);
         }
     }
 
-    private void AddPress(HydraulicPress? press, Vector3 can)
+    private void AddPress(HydraulicPress? press, float canY)
     {
         if (press == null) return;
-        if (!Ahead(press.gameObject.position.Y - can.Y)) return;
+        if (!Ahead(press.gameObject.position.Y - canY)) return;
         bool both = press.moveLeft && press.moveRight;
         float travel = both ? press.distance * 0.5f : press.distance;
         AddJaws(press.leftPresses, press.moveLeft, travel);
@@ -502,7 +505,7 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
-    private void AddSpike(Spike spike, Vector3 can)
+    private void AddSpike(Spike spike, float canY)
     {
         var animator = spike.animator;
         if (spike.hitbox == null || animator == null) return;
@@ -515,7 +518,7 @@ public sealed class AutoPlayer : IInputSource
         else if (state == Spike.ThrustTrigger && box != null && box.enabled) left = thrust - animator.stateTime;
         else return;
         // it strikes up through the column under where the can was: be out of it before it can strike
-        Add(spike.hitbox.position.X, can.Y, HalfWidth(spike.hitbox, 0.28f) + CanHalfWidth + 0.15f, -150f,
+        Add(spike.hitbox.position.X, canY, HalfWidth(spike.hitbox, 0.28f) + CanHalfWidth + 0.15f, -150f,
             strikesIn: MathF.Min(0.55f, MathF.Max(left, 0.05f)), over: MathF.Max(left, 0.1f));
     }
 
