@@ -334,7 +334,11 @@ public sealed class SceneObject
         {
             if (!_drawnAway) return worldMatrix;
             DrawnLocal(out var lp, out var lr);
-            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
+            // drawn with its pose's own turn (no turn between steps), the turn-and-scale part kept for the pose
+            // is the very product made here
+            var m = !_turnScaleDirty && Bits.Same(lr, _localRotation)
+                ? _turnScale * Matrix4x4.CreateTranslation(lp)
+                : Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(lr) * Matrix4x4.CreateTranslation(lp);
             if (parent != null) m *= parent.drawnMatrix;
             if (_drawLead != null)
             {
