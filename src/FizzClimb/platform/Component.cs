@@ -29,7 +29,11 @@ public abstract class Component
     public bool runsWhilePaused;
 
     // the throw is kept out of line, so the property itself is small enough to be inlined where it is read
-    public Engine engine => gameObject.engine ?? NotInScene();
+    public Engine engine
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => gameObject.engine ?? NotInScene();
+    }
 
     [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
     private Engine NotInScene() => throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
