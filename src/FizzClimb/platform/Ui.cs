@@ -56,8 +56,9 @@ public sealed class UiRect : Component
         var parentRect = gameObject.parent?.GetComponent<UiRect>();
         if (parentRect == null)
             return (Vector2.Zero, new Vector2(canvasWidth, Screen.ReferenceHeight), Vector2.One);
-        var (pm, ps) = parentRect.CanvasRect(canvasWidth);
-        var (_, _, pps) = parentRect.ParentFrame(canvasWidth);
+        // the parent's own frame, found once for both its rectangle and its scale
+        var (ppm, pps0, pps) = parentRect.ParentFrame(canvasWidth);
+        var (pm, ps) = parentRect.Compute(ppm, pps0, pps);
         var po = parentRect.gameObject.localScale;
         return (pm, ps, pps * new Vector2(po.X, po.Y));
     }
