@@ -470,19 +470,17 @@ public sealed class GuiManager : Component
     // the counters' texts, made once for each engine and warmed before its first race
     private sealed class CounterTexts
     {
-        public readonly NumberTexts coins = new("", 3);
-        public readonly NumberTexts tutorialCoins = new("", 2, TutorialSuffix);
-        public readonly NumberTexts height = new("", 4);
-        public readonly NumberTexts multiplier = new("X", 1);
-        public readonly NumberTexts combo = new("+", 0);
+        // the ranges a race is likely to show, made once for the process
+        private static readonly NumberTexts.Shared Coins = new("", 3, "", 0, 2999);
+        private static readonly NumberTexts.Shared TutorialCoins = new("", 2, TutorialSuffix, 0, TutorialCoinGoal);
+        private static readonly NumberTexts.Shared Multipliers = new("X", 1, "", -20, 40);
+        private static readonly NumberTexts.Shared Combos = new("+", 0, "", 1, 300);
 
-        public CounterTexts()
-        {
-            coins.Warm(0, 2999);
-            tutorialCoins.Warm(0, TutorialCoinGoal);
-            multiplier.Warm(-20, 40);
-            combo.Warm(1, 300);
-        }
+        public readonly NumberTexts coins = new(Coins);
+        public readonly NumberTexts tutorialCoins = new(TutorialCoins);
+        public readonly NumberTexts height = new("", 4);
+        public readonly NumberTexts multiplier = new(Multipliers);
+        public readonly NumberTexts combo = new(Combos);
     }
 
     private static readonly EngineLocal<CounterTexts> EngineTexts = new();

@@ -45,4 +45,23 @@ public class NumberTextsTests
         Assert.Same(texts.Get(70005), texts.Get(70005));
         Assert.Equal("50005", texts.Get(50005));
     }
+
+    [Theory]
+    [InlineData(7, "007")]
+    [InlineData(-3, "-003")]   // below the shared range
+    [InlineData(2999, "2999")]
+    [InlineData(3000, "3000")] // above it
+    public void Shared_texts_read_as_made_ones_and_are_one_string_for_every_counter(long n, string expected)
+    {
+        var shared = new NumberTexts.Shared("", 3, "", 0, 2999);
+        NumberTexts a = new(shared), b = new(shared);
+        Assert.Equal(expected, a.Get(n));
+        Assert.Equal(new NumberTexts("", 3).Get(n), b.Get(n));
+        bool inRange = n is >= 0 and <= 2999;
+        Assert.Equal(inRange, ReferenceEquals(a.Get(n), b.Get(n)));
+        a.Warm(0, 2999);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (long i = 0; i <= 2999; i++) a.Get(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
