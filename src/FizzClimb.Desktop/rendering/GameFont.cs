@@ -209,6 +209,48 @@ public sealed unsafe class GameFont : IDisposable
         return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
     }
 
+    /// <summary>
+    /// Widens the box to hold every pixel a line of text can colour, placed as <see cref="Draw"/> places it: each
+    /// glyph's rectangle, with the reach of its picture's blur at this size. False when that is not known.
+    /// </summary>
+    public bool InkBounds(int* codepoints, int count, Vector2 topLeft, float sizePx, ref float x0, ref float y0, ref float x1, ref float y1)
+    {
+        var f = font;
+        float scale = sizePx / f.BaseSize;
+        if (!(scale > 0f) || f.Glyphs == null || f.Recs == null) return false;
+        float reach = Reach(scale) * scale, offset = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            int cp = codepoints[i];
+            int index = Raylib.GetGlyphIndex(f, cp);
+            var glyph = f.Glyphs[index];
+            var rec = f.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float x = topLeft.X + offset + glyph.OffsetX * scale, y = topLeft.Y + glyph.OffsetY * scale;
+                x0 = MathF.Min(x0, x - reach);
+                y0 = MathF.Min(y0, y - reach);
+                x1 = MathF.Max(x1, x + rec.Width * scale + reach);
+                y1 = MathF.Max(y1, y + rec.Height * scale + reach);
+            }
+            offset += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// How far past a glyph's rectangle (in texels of the full-size level) its picture can have colour when drawn
+    /// at <paramref name="scale"/>, with a pixel to spare: each mipmap level a step smaller spreads it by up to one
+    /// and a half of that level's texels, and a blend of two levels reaches into the coarser one. Never past the padding.
+    /// </summary>
+    internal static float Reach(float scale)
+    {
+        // the level the sampler picks, with half a level to spare for its rounding
+        float lod = MathF.Log2(1f / scale) + 0.5f;
+        int coarsest = lod <= 0f ? 1 : Math.Min((int)MathF.Floor(lod) + 1, 20);
+        return MathF.Min(1.5f * (1 << coarsest) + 2f / scale + 1f, Padding);
+    }
+
     public void Draw(int* codepoints, int count, Vector2 topLeft, float sizePx, Color tint) =>
         Raylib.DrawTextCodepoints(font, codepoints, count, topLeft, sizePx, 0f, tint);
 

@@ -32,6 +32,13 @@ internal sealed unsafe class UiPass
     private int _stripCount, _nextStrip;
     private bool _finding;
 
+    // Opaque round badges, found before drawing with the place in the walk each is drawn at: a badge or a text
+    // drawn earlier wholly under one (a muted badge under its lit copy) is covered sample for sample, so left out.
+    private const int MaxCovers = 8;
+    private readonly Vector4[] _covers = new Vector4[MaxCovers]; // centre x, y, half-width, half-height
+    private readonly int[] _coverTurn = new int[MaxCovers];
+    private int _coverCount, _turn;
+
     public UiPass(Pictures pictures, GameFont font, TextCache text)
     {
         _pictures = pictures;
@@ -59,10 +66,13 @@ internal sealed unsafe class UiPass
         Array.Clear(_strips);
         _stripCount = 0;
         _nextStrip = 0;
+        _coverCount = 0;
+        _turn = 0;
         _finding = true;
         DrawCanvases(behindWorld: true, canvasWidth);
         DrawCanvases(behindWorld: false, canvasWidth);
         _finding = false;
+        _turn = 0;
         ClipToStrips();
     }
 
@@ -127,6 +137,50 @@ internal sealed unsafe class UiPass
         _stripCount++;
     }
 
+    /// <summary>A circle's centre and half-size in the window, as <see cref="DrawImage"/> draws it.</summary>
+    private (Vector2 centre, float hw, float hh) Ellipse((Vector2 min, Vector2 size) placed)
+    {
+        var (min, size) = placed;
+        if (size.X < 0) { min.X += size.X; size.X = -size.X; }
+        if (size.Y < 0) { min.Y += size.Y; size.Y = -size.Y; }
+        return (CanvasToWindow(min + size * 0.5f), size.X * 0.5f * _s, size.Y * 0.5f * _s);
+    }
+
+    /// <summary>Notes an opaque, unturned, whole circle: what is drawn before it inside it does not show.</summary>
+    private void NoteCover(UiImage image, (Vector2 min, Vector2 size) placed)
+    {
+        if (_coverCount == MaxCovers || image.shape != ImageShape.Circle || image.gameObject.angle != 0f) return;
+        if (image.fillMethod != FillMethod.None && image.fillAmount < 1f) return;
+        if (Geo.Pm(image.colour).A != 255) return;
+        var (c, hw, hh) = Ellipse(placed);
+        if (!(hw > 0f && hh > 0f)) return;
+        _covers[_coverCount] = new Vector4(c.X, c.Y, hw, hh);
+        _coverTurn[_coverCount++] = _turn;
+    }
+
+    /// <summary>Whether an opaque circle drawn later is this very circle, so covers every sample it would touch.</summary>
+    private bool CoveredCircle(Vector2 c, float hw, float hh)
+    {
+        for (int i = 0; i < _coverCount; i++)
+            if (_coverTurn[i] > _turn && _covers[i] == new Vector4(c.X, c.Y, hw, hh)) return true;
+        return false;
+    }
+
+    /// <summary>Whether a box of the window lies inside the fan of an opaque round circle drawn later, a pixel in.</summary>
+    private bool CoveredBox(float x0, float y0, float x1, float y1)
+    {
+        for (int i = 0; i < _coverCount; i++)
+        {
+            if (_coverTurn[i] <= _turn) continue;
+            var v = _covers[i];
+            if (MathF.Abs(v.Z - v.W) > 0.01f) continue;
+            float r = MathF.Min(v.Z, v.W), reach = r * MathF.Cos(MathF.PI / Geo.Segments(MathF.Max(v.Z, v.W))) - 1f;
+            float dx = MathF.Max(MathF.Abs(x0 - v.X), MathF.Abs(x1 - v.X)), dy = MathF.Max(MathF.Abs(y0 - v.Y), MathF.Abs(y1 - v.Y));
+            if (dx * dx + dy * dy < reach * reach) return true;
+        }
+        return false;
+    }
+
     private void SortCanvases() => StableSort.ByOrder(_canvases, new CanvasOrder());
 
     private readonly struct CanvasOrder : IDrawOrder<Canvas>
@@ -156,10 +210,15 @@ internal sealed unsafe class UiPass
             placed = (frame.min, frame.size);
             childFrame = UiFrame.Root(canvasWidth);
         }
+        _turn++;
         var image = o.GetComponent<UiImage>();
         if (image != null && image.enabled)
         {
-            if (_finding) NoteStrip(image, placed);
+            if (_finding)
+            {
+                NoteStrip(image, placed);
+                NoteCover(image, placed);
+            }
             else
             {
                 if (_nextStrip < _stripCount) PassStrip(image);
@@ -251,6 +310,7 @@ internal sealed unsafe class UiPass
             }
             case ImageShape.Circle:
             {
+                if (angle == 0f && _coverCount > 0 && CoveredCircle(centre, hw, hh)) return;
                 _pictures.Touch();
                 bool clip = amount < 1f && image.fillMethod != FillMethod.None;
                 if (clip)
@@ -302,6 +362,7 @@ internal sealed unsafe class UiPass
         float top = topLeft.Y + (h - run.lines * lineHeight) * 0.5f + px * 0.02f;
         float angle = label.gameObject.angle;
         bool turned = angle != 0f;
+        if (!turned && _coverCount > 0 && TextCovered(run, topLeft.X, w, top, px, glyphScale, lineHeight, label)) return;
         if (turned) Turn(CanvasToWindow(min + size * (rect?.pivot ?? new Vector2(0.5f, 0.5f))), angle);
         if (label.outline > 0f)
         {
@@ -313,6 +374,36 @@ internal sealed unsafe class UiPass
         if (turned) Rlgl.PopMatrix();
     }
 
+    /// <summary>Whether every pixel the label's lines (and their outline copy) can colour lies under an opaque circle drawn later.</summary>
+    private bool TextCovered(TextRun run, float left, float width, float top, float px, float glyphScale, float lineHeight, TextLabel label)
+    {
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        fixed (int* cps = run.codepoints)
+        {
+            for (int l = 0; l < run.lines; l++)
+            {
+                int n = run.lineLength[l];
+                if (n == 0) continue;
+                float x = LineX(run, l, left, width, glyphScale, label.align);
+                if (!_font.InkBounds(cps + run.lineStart[l], n, new Vector2(x, top + l * lineHeight), px, ref x0, ref y0, ref x1, ref y1)) return false;
+            }
+        }
+        if (x0 > x1) return false;
+        if (label.outline > 0f) y1 += label.outline * _s;
+        return CoveredBox(x0, y0, x1, y1);
+    }
+
+    private static float LineX(TextRun run, int l, float left, float width, float glyphScale, TextAlign align)
+    {
+        float lw = run.lineWidth[l] * glyphScale;
+        return align switch
+        {
+            TextAlign.Left => left,
+            TextAlign.Right => left + width - lw,
+            _ => left + (width - lw) * 0.5f,
+        };
+    }
+
     private void DrawLines(TextRun run, float left, float width, float top, float px, float glyphScale, float lineHeight,
         TextAlign align, Color colour)
     {
@@ -322,13 +413,7 @@ internal sealed unsafe class UiPass
             {
                 int n = run.lineLength[l];
                 if (n == 0) continue;
-                float lw = run.lineWidth[l] * glyphScale;
-                float x = align switch
-                {
-                    TextAlign.Left => left,
-                    TextAlign.Right => left + width - lw,
-                    _ => left + (width - lw) * 0.5f,
-                };
+                float x = LineX(run, l, left, width, glyphScale, align);
                 _font.Draw(cps + run.lineStart[l], n, new Vector2(x, top + l * lineHeight), px, colour);
             }
         }
