@@ -253,13 +253,21 @@ internal sealed class Pictures
             {
                 Touch(_clipLeft, _clipRight);
                 BeginOpaque();
+                bool plain = PlainShader();
+                if (plain) Raylib.BeginShaderMode(_plain);
                 for (int i = 0; i < BackdropBubbles; i++)
                     if ((flat & (1u << i)) != 0)
                     {
                         var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
                         DrawFlatMiddle(new Vector2(bx, by), br, tint);
                     }
-                EndOpaque();
+                if (plain)
+                {
+                    Geo.End();
+                    Raylib.EndShaderMode(); // draws the middles' batch, as the shader changes
+                    Rlgl.EnableColorBlend();
+                }
+                else EndOpaque();
             }
         }
         Span<Vector2> p = stackalloc Vector2[BubbleSides], uv = stackalloc Vector2[BubbleSides];
@@ -303,6 +311,51 @@ internal sealed class Pictures
             }
         }
         Geo.End();
+    }
+
+    // the vertex's colour alone: a software renderer fills without sampling a texture at every pixel
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private Shader _plain;
+    private int _plainState; // 0 not tried yet, 1 ready, -1 could not be made: the default shader draws them
+
+    /// <summary>The colour-only shader, made on first use (a window must be open); false if it could not be made.</summary>
+    private bool PlainShader()
+    {
+        if (_plainState == 0)
+        {
+            _plain = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+            _plainState = _plain.Id != 0 && _plain.Id != Rlgl.GetShaderIdDefault() ? 1 : -1;
+        }
+        return _plainState > 0;
+    }
+
+    /// <summary>Gives back the shader made in the window.</summary>
+    public void Dispose()
+    {
+        if (_plainState > 0) Raylib.UnloadShader(_plain);
+        _plainState = 0;
     }
 
     internal const int BackdropBubbles = 7;

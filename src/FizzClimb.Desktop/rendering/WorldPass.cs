@@ -81,8 +81,12 @@ internal sealed class WorldPass
         SortWorld();
     }
 
-    /// <summary>Gives back what the can painter made in the window (its shader).</summary>
-    public void Dispose() => _cans.Dispose();
+    /// <summary>Gives back the shaders the can painter and the pictures made in the window.</summary>
+    public void Dispose()
+    {
+        _cans.Dispose();
+        _pictures.Dispose();
+    }
 
     public void Draw()
     {
