@@ -764,15 +764,17 @@ public sealed class CanPainter : IDisposable
     private void Lid(float r, float v, Color inner, Color outer)
     {
         const int n = LidSides;
-        Geo.Reserve(n);
+        Geo.Reserve(n / 2);
         var c = S(0, v);
         var prev = S(r, v);
-        for (int i = 1; i <= n; i++)
+        // two triangles of the fan a quad (the batch splits a quad about its first corner): no empty halves
+        for (int i = 2; i <= n; i += 2)
         {
-            float a = i * MathF.Tau / n;
+            float a = (i - 1) * MathF.Tau / n, b = i * MathF.Tau / n;
             var p = S(MathF.Cos(a) * r, v + MathF.Sin(a) * r * Tilt);
-            Geo.Tri(c, prev, p, inner, outer, outer);
-            prev = p;
+            var q = S(MathF.Cos(b) * r, v + MathF.Sin(b) * r * Tilt);
+            Geo.Quad(c, prev, p, q, inner, outer, outer, outer);
+            prev = q;
         }
     }
 

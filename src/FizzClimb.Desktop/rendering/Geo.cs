@@ -133,6 +133,15 @@ internal static class Geo
     /// <summary>A convex polygon with texture points, cut to columns and rows, as a fan of quads.</summary>
     public static void PolygonUvCut(ReadOnlySpan<Vector2> p, ReadOnlySpan<Vector2> uv, int n, Color col, float left, float right, float top, float bottom)
     {
+        bool inside = true;
+        for (int i = 0; i < n && inside; i++)
+            inside = p[i].X >= left && p[i].X <= right && p[i].Y >= top && p[i].Y <= bottom;
+        if (inside)
+        {
+            // nothing to cut: the same fan as the cut would leave
+            Fan(p, uv, n, col);
+            return;
+        }
         Span<Vector2> r = stackalloc Vector2[n + 4], ruv = stackalloc Vector2[n + 4];
         p[..n].CopyTo(r);
         uv[..n].CopyTo(ruv);
@@ -154,7 +163,7 @@ internal static class Geo
         return n;
     }
 
-    private static void Fan(Span<Vector2> p, Span<Vector2> uv, int n, Color col)
+    private static void Fan(ReadOnlySpan<Vector2> p, ReadOnlySpan<Vector2> uv, int n, Color col)
     {
         if (n < 3) return;
         Reserve(n / 2);

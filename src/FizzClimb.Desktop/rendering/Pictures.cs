@@ -226,11 +226,13 @@ internal sealed class Pictures
         float unit = MathF.Min(hw, hh);
         var uvCentre = (uv0 + uv1) * 0.5f;
         var uvHalf = (uv1 - uv0) * 0.5f;
-        // Over an opaque backdrop a bubble lies on nothing but the backdrop's colour, so its faint middle is
-        // drawn as that colour lightened, without blending or the texture (the blended, filtered picture costs
-        // several times the fill), and only the ring round it from the picture. A bubble reaching past the
-        // backdrop or into another one is the picture whole.
+        // Over an opaque backdrop a bubble lies on nothing but the backdrop's colour, so it is drawn whole without
+        // blending, a shader laying the picture over that colour (the blended picture costs several times the
+        // fill; a polygon of 14 triangles a bubble, not a flat middle and a ring round it of 48). Without that
+        // shader its faint middle is drawn as the colour lightened, and only the ring round it from the picture.
+        // A bubble reaching past the backdrop or into another one is the picture whole, blended.
         uint flat = 0;
+        uint done = 0; // drawn whole already, opaque
         if (tint.a >= 0.999f)
         {
             for (int i = 0; i < BackdropBubbles; i++)
@@ -249,17 +251,31 @@ internal sealed class Pictures
                 }
                 if (apart) flat |= 1u << i;
             }
+            if (flat != 0 && OverShader())
+            {
+                DrawOver(flat, x, y, hw, hh, unit, tint, uvCentre, uvHalf);
+                done = flat;
+                flat = 0;
+            }
             if (flat != 0)
             {
                 Touch(_clipLeft, _clipRight);
                 BeginOpaque();
+                bool plain = PlainShader();
+                if (plain) Raylib.BeginShaderMode(_plain);
                 for (int i = 0; i < BackdropBubbles; i++)
                     if ((flat & (1u << i)) != 0)
                     {
                         var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
                         DrawFlatMiddle(new Vector2(bx, by), br, tint);
                     }
-                EndOpaque();
+                if (plain)
+                {
+                    Geo.End();
+                    Raylib.EndShaderMode(); // draws the middles' batch, as the shader changes
+                    Rlgl.EnableColorBlend();
+                }
+                else EndOpaque();
             }
         }
         Span<Vector2> p = stackalloc Vector2[BubbleSides], uv = stackalloc Vector2[BubbleSides];
@@ -269,7 +285,7 @@ internal sealed class Pictures
         for (int i = 0; i < BackdropBubbles; i++)
         {
             var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
-            if (!Shows(bx - br, bx + br)) continue;
+            if (!Shows(bx - br, bx + br) || (done & (1u << i)) != 0) continue;
             Touch(MathF.Max(bx - br, _clipLeft), MathF.Min(bx + br, _clipRight));
             // the picture is a round bubble in a square of clear corners: only a polygon round it is filled
             for (int k = 0; k < BubbleSides; k++)
@@ -303,6 +319,130 @@ internal sealed class Pictures
             }
         }
         Geo.End();
+    }
+
+    /// <summary>
+    /// The bubbles in <paramref name="which"/>, whole, with blending off: the shader lays the picture (white,
+    /// premultiplied) over the backdrop's colour, carried in the corners' colour, as blending would over the clear.
+    /// </summary>
+    private void DrawOver(uint which, float x, float y, float hw, float hh, float unit, Colour backdrop, Vector2 uvCentre, Vector2 uvHalf)
+    {
+        Touch(_clipLeft, _clipRight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_over);
+        UseAtlas();
+        Geo.Begin();
+        var under = Straight(backdrop); // the clear's own bytes
+        Span<Vector2> p = stackalloc Vector2[BubbleSides], uv = stackalloc Vector2[BubbleSides];
+        for (int i = 0; i < BackdropBubbles; i++)
+        {
+            if ((which & (1u << i)) == 0) continue;
+            var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
+            for (int k = 0; k < BubbleSides; k++)
+            {
+                var dir = BubbleCorners[k];
+                p[k] = new Vector2(bx + dir.X * br, by + dir.Y * br);
+                uv[k] = uvCentre + dir * uvHalf;
+            }
+            Geo.PolygonUvCut(p, uv, BubbleSides, under, MathF.Max(bx - br, _clipLeft), MathF.Min(bx + br, _clipRight), by - br, by + br);
+        }
+        Geo.End();
+        Raylib.EndShaderMode(); // draws the bubbles' batch, as the shader changes
+        Rlgl.EnableColorBlend();
+    }
+
+    private const string OverVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // a premultiplied picture over the opaque colour of the corners, as blending over that colour gives
+    private const string OverFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            // in bytes, rounded as the blender rounds: the same pixels as the picture blended over the clear
+            vec4 t = floor(texture(texture0, fragTexCoord) * 255.0 + 0.5);
+            vec3 under = floor(fragColor.rgb * 255.0 + 0.5);
+            vec3 c = t.rgb + floor(under * (255.0 - t.a) / 255.0 + 0.5);
+            finalColor = vec4(min(c, 255.0) / 255.0, 1.0);
+        }
+        """;
+
+    private Shader _over;
+    private int _overState; // 0 not tried yet, 1 ready, -1 could not be made: flat middles and rings instead
+
+    private bool OverShader()
+    {
+        if (_overState == 0)
+        {
+            _over = Raylib.LoadShaderFromMemory(OverVertex, OverFragment);
+            _overState = _over.Id != 0 && _over.Id != Rlgl.GetShaderIdDefault() ? 1 : -1;
+        }
+        return _overState > 0;
+    }
+
+    // the vertex's colour alone: a software renderer fills without sampling a texture at every pixel
+    private const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private Shader _plain;
+    private int _plainState; // 0 not tried yet, 1 ready, -1 could not be made: the default shader draws them
+
+    /// <summary>The colour-only shader, made on first use (a window must be open); false if it could not be made.</summary>
+    private bool PlainShader()
+    {
+        if (_plainState == 0)
+        {
+            _plain = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
+            _plainState = _plain.Id != 0 && _plain.Id != Rlgl.GetShaderIdDefault() ? 1 : -1;
+        }
+        return _plainState > 0;
+    }
+
+    /// <summary>Gives back the shaders made in the window.</summary>
+    public void Dispose()
+    {
+        if (_plainState > 0) Raylib.UnloadShader(_plain);
+        _plainState = 0;
+        if (_overState > 0) Raylib.UnloadShader(_over);
+        _overState = 0;
     }
 
     internal const int BackdropBubbles = 7;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FizzClimb.Desktop.window;
 using FizzClimb.hazards;
 using FizzClimb.platform;
@@ -80,8 +81,12 @@ internal sealed class WorldPass
         SortWorld();
     }
 
-    /// <summary>Gives back what the can painter made in the window (its shader).</summary>
-    public void Dispose() => _cans.Dispose();
+    /// <summary>Gives back the shaders the can painter and the pictures made in the window.</summary>
+    public void Dispose()
+    {
+        _cans.Dispose();
+        _pictures.Dispose();
+    }
 
     public void Draw()
     {
@@ -91,29 +96,15 @@ internal sealed class WorldPass
     private void Collect(SceneObject o)
     {
         if (!o.activeSelf || o.destroyed) return;
-        var cs = o.components;
         int first = _world.Count;
         Spin? spin = null;
-        for (int i = 0; i < cs.Count; i++)
+        // the scene's own lists, walked without an interface call an element (a few thousand a frame)
+        if (o.components is List<Component> own)
+            foreach (var c in CollectionsMarshal.AsSpan(own)) Visit(c, ref spin);
+        else
         {
-            switch (cs[i])
-            {
-                case Spin s when s.enabled:
-                    spin = s;
-                    break;
-                case SpriteRenderer sr when sr.enabled && sr.sprite != null:
-                    _world.Add(new WorldItem { order = sr.sortingOrder, kind = Kind.Sprite, component = sr });
-                    break;
-                case MeshRenderer mr when mr.enabled:
-                    _world.Add(new WorldItem { order = mr.sortingOrder, kind = Kind.Can, component = mr });
-                    break;
-                case ParticleEmitter pe when pe.enabled:
-                    if (_advance) _particles.Emit(pe, _dt);
-                    break;
-                case Canvas cv when cv.enabled:
-                    _canvases.Add(cv);
-                    break;
-            }
+            var cs = o.components;
+            for (int i = 0; i < cs.Count; i++) Visit(cs[i], ref spin);
         }
         if (spin != null)
         {
@@ -121,8 +112,35 @@ internal sealed class WorldPass
             for (int i = first; i < _world.Count; i++)
                 if (_world[i].kind == Kind.Sprite) _world[i] = _world[i] with { turn = turn };
         }
-        var children = o.children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        if (o.children is List<SceneObject> kids)
+            foreach (var child in CollectionsMarshal.AsSpan(kids)) Collect(child);
+        else
+        {
+            var children = o.children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i]);
+        }
+    }
+
+    private void Visit(Component c, ref Spin? spin)
+    {
+        switch (c)
+        {
+            case Spin s when s.enabled:
+                spin = s;
+                break;
+            case SpriteRenderer sr when sr.enabled && sr.sprite != null:
+                _world.Add(new WorldItem { order = sr.sortingOrder, kind = Kind.Sprite, component = sr });
+                break;
+            case MeshRenderer mr when mr.enabled:
+                _world.Add(new WorldItem { order = mr.sortingOrder, kind = Kind.Can, component = mr });
+                break;
+            case ParticleEmitter pe when pe.enabled:
+                if (_advance) _particles.Emit(pe, _dt);
+                break;
+            case Canvas cv when cv.enabled:
+                _canvases.Add(cv);
+                break;
+        }
     }
 
     private void SortWorld() => StableSort.ByOrder(_world, new ItemOrder());
