@@ -541,7 +541,7 @@ public sealed class CanPainter : IDisposable
         var uv = wrap.uv;
         var metal = Metal;
         // opaque, the highlights go into the body's own pass: its shader adds the light kept in each corner's alpha
-        bool folded = opaque && GlintShader();
+        bool folded = opaque && _glint.ready;
         if (opaque)
         {
             // the body covers what is under it: with blending off a software renderer fills it without reading
@@ -549,7 +549,7 @@ public sealed class CanPainter : IDisposable
             Geo.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            if (folded) Raylib.BeginShaderMode(_glint);
+            if (folded) Raylib.BeginShaderMode(_glint.shader);
             Geo.Begin();
         }
         var cols = BodyColumns;
@@ -634,22 +634,6 @@ public sealed class CanPainter : IDisposable
     }
 
     // an opaque body's colour: the texture times the corner's colour, plus the light in the corner's alpha
-    private const string GlintVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string GlintFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -662,24 +646,11 @@ public sealed class CanPainter : IDisposable
         }
         """;
 
-    private Shader _glint;
-    private int _glintState; // 0 not tried yet, 1 ready, -1 could not be made: highlights drawn as a pass of their own
-
-    /// <summary>The body's shader, made on first use (a window must be open); false if it could not be made.</summary>
-    private bool GlintShader()
-    {
-        if (_glintState == 0)
-        {
-            _glint = Raylib.LoadShaderFromMemory(GlintVertex, GlintFragment);
-            _glintState = _glint.Id != 0 && _glint.Id != Rlgl.GetShaderIdDefault() ? 1 : -1;
-        }
-        return _glintState > 0;
-    }
+    private readonly OwnShader _glint = new(OwnShader.TexturedVertex, GlintFragment); // else highlights drawn as a pass of their own
 
     public void Dispose()
     {
-        if (_glintState > 0) Raylib.UnloadShader(_glint);
-        _glintState = 0;
+        _glint.Dispose();
     }
 
     private static Color Grey(float v, float alpha)

@@ -251,7 +251,7 @@ internal sealed class Pictures
                 }
                 if (apart) flat |= 1u << i;
             }
-            if (flat != 0 && OverShader())
+            if (flat != 0 && _over.ready)
             {
                 DrawOver(flat, x, y, hw, hh, unit, tint, uvCentre, uvHalf);
                 done = flat;
@@ -261,8 +261,8 @@ internal sealed class Pictures
             {
                 Touch(_clipLeft, _clipRight);
                 BeginOpaque();
-                bool plain = PlainShader();
-                if (plain) Raylib.BeginShaderMode(_plain);
+                bool plain = _plain.ready;
+                if (plain) Raylib.BeginShaderMode(_plain.shader);
                 for (int i = 0; i < BackdropBubbles; i++)
                     if ((flat & (1u << i)) != 0)
                     {
@@ -330,7 +330,7 @@ internal sealed class Pictures
         Touch(_clipLeft, _clipRight);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(_over);
+        Raylib.BeginShaderMode(_over.shader);
         UseAtlas();
         Geo.Begin();
         var under = Straight(backdrop); // the clear's own bytes
@@ -352,22 +352,6 @@ internal sealed class Pictures
         Rlgl.EnableColorBlend();
     }
 
-    private const string OverVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        uniform mat4 mvp;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // a premultiplied picture over the opaque colour of the corners, as blending over that colour gives
     private const string OverFragment = """
         #version 330
@@ -385,18 +369,7 @@ internal sealed class Pictures
         }
         """;
 
-    private Shader _over;
-    private int _overState; // 0 not tried yet, 1 ready, -1 could not be made: flat middles and rings instead
-
-    private bool OverShader()
-    {
-        if (_overState == 0)
-        {
-            _over = Raylib.LoadShaderFromMemory(OverVertex, OverFragment);
-            _overState = _over.Id != 0 && _over.Id != Rlgl.GetShaderIdDefault() ? 1 : -1;
-        }
-        return _overState > 0;
-    }
+    private readonly OwnShader _over = new(OwnShader.TexturedVertex, OverFragment); // else flat middles and rings
 
     // the vertex's colour alone: a software renderer fills without sampling a texture at every pixel
     private const string PlainVertex = """
@@ -422,27 +395,13 @@ internal sealed class Pictures
         }
         """;
 
-    private Shader _plain;
-    private int _plainState; // 0 not tried yet, 1 ready, -1 could not be made: the default shader draws them
-
-    /// <summary>The colour-only shader, made on first use (a window must be open); false if it could not be made.</summary>
-    private bool PlainShader()
-    {
-        if (_plainState == 0)
-        {
-            _plain = Raylib.LoadShaderFromMemory(PlainVertex, PlainFragment);
-            _plainState = _plain.Id != 0 && _plain.Id != Rlgl.GetShaderIdDefault() ? 1 : -1;
-        }
-        return _plainState > 0;
-    }
+    private readonly OwnShader _plain = new(PlainVertex, PlainFragment); // else the default shader draws them
 
     /// <summary>Gives back the shaders made in the window.</summary>
     public void Dispose()
     {
-        if (_plainState > 0) Raylib.UnloadShader(_plain);
-        _plainState = 0;
-        if (_overState > 0) Raylib.UnloadShader(_over);
-        _overState = 0;
+        _plain.Dispose();
+        _over.Dispose();
     }
 
     internal const int BackdropBubbles = 7;
