@@ -287,13 +287,7 @@ internal sealed class Pictures
             var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
             if (!Shows(bx - br, bx + br) || (done & (1u << i)) != 0) continue;
             Touch(MathF.Max(bx - br, _clipLeft), MathF.Min(bx + br, _clipRight));
-            // the picture is a round bubble in a square of clear corners: only a polygon round it is filled
-            for (int k = 0; k < BubbleSides; k++)
-            {
-                var dir = BubbleCorners[k];
-                p[k] = new Vector2(bx + dir.X * br, by + dir.Y * br);
-                uv[k] = uvCentre + dir * uvHalf;
-            }
+            BubblePolygon(bx, by, br, uvCentre, uvHalf, p, uv);
             float l = MathF.Max(bx - br, _clipLeft), r = MathF.Min(bx + br, _clipRight);
             if ((flat & (1u << i)) == 0)
             {
@@ -339,12 +333,7 @@ internal sealed class Pictures
         {
             if ((which & (1u << i)) == 0) continue;
             var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
-            for (int k = 0; k < BubbleSides; k++)
-            {
-                var dir = BubbleCorners[k];
-                p[k] = new Vector2(bx + dir.X * br, by + dir.Y * br);
-                uv[k] = uvCentre + dir * uvHalf;
-            }
+            BubblePolygon(bx, by, br, uvCentre, uvHalf, p, uv);
             Geo.PolygonUvCut(p, uv, BubbleSides, under, MathF.Max(bx - br, _clipLeft), MathF.Min(bx + br, _clipRight), by - br, by + br);
         }
         Geo.End();
@@ -410,6 +399,20 @@ internal sealed class Pictures
     private static (float x, float y, float r) Bubble(int i, float x, float y, float hw, float hh, float unit) =>
         (x + 2f * hw * (0.12f + 0.13f * i + 0.05f * ((i * 7) % 3)), y + 2f * hh * (0.12f + 0.12f * ((i * 5) % 7)),
             unit * (0.08f + 0.05f * ((i * 3) % 4)));
+
+    /// <summary>
+    /// The polygon a bubble is filled through and its atlas corners: the picture is a round bubble in a square of
+    /// clear corners, so only a polygon round it is drawn.
+    /// </summary>
+    private static void BubblePolygon(float bx, float by, float br, Vector2 uvCentre, Vector2 uvHalf, Span<Vector2> p, Span<Vector2> uv)
+    {
+        for (int k = 0; k < BubbleSides; k++)
+        {
+            var dir = BubbleCorners[k];
+            p[k] = new Vector2(bx + dir.X * br, by + dir.Y * br);
+            uv[k] = uvCentre + dir * uvHalf;
+        }
+    }
 
     /// <summary>
     /// The backdrop bubble's picture as the art paints it: white, clear at the middle and rising evenly to
