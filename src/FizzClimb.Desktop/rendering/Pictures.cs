@@ -88,26 +88,29 @@ internal sealed class Pictures
     }
 
     /// <summary>
-    /// Sizeable opaque rectangles are drawn with blending off: with multisampling, a software renderer blends
-    /// an area at several times the cost of filling it. The batch is drawn before and after so only these are
-    /// affected. Reserve room after this, as for any geometry.
+    /// Sizeable opaque areas are drawn with blending off: with multisampling, a software renderer blends an area
+    /// at several times the cost of filling it. Their colour is the vertices' own, through a shader that samples
+    /// no texture (half the cost of a fill again; the default shader's white texel gives the same bytes). The
+    /// batch is drawn before and after so only these are affected. Reserve room after this, as for any geometry.
     /// </summary>
-    internal static void BeginOpaque()
+    internal void BeginOpaque()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_plain.ready) Raylib.BeginShaderMode(_plain.shader);
         UsePlain();
         Geo.Begin();
     }
 
-    internal static void EndOpaque()
+    internal void EndOpaque()
     {
         Geo.End();
-        Rlgl.DrawRenderBatchActive();
+        if (_plain.ready) Raylib.EndShaderMode(); // draws the batch, as the shader changes
+        else Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    internal static void OpaqueGradient(float x, float y, float w, float h, Color top, Color bottom)
+    internal void OpaqueGradient(float x, float y, float w, float h, Color top, Color bottom)
     {
         BeginOpaque();
         Geo.Reserve(1);
@@ -261,21 +264,13 @@ internal sealed class Pictures
             {
                 Touch(_clipLeft, _clipRight);
                 BeginOpaque();
-                bool plain = _plain.ready;
-                if (plain) Raylib.BeginShaderMode(_plain.shader);
                 for (int i = 0; i < BackdropBubbles; i++)
                     if ((flat & (1u << i)) != 0)
                     {
                         var (bx, by, br) = Bubble(i, x, y, hw, hh, unit);
                         DrawFlatMiddle(new Vector2(bx, by), br, tint);
                     }
-                if (plain)
-                {
-                    Geo.End();
-                    Raylib.EndShaderMode(); // draws the middles' batch, as the shader changes
-                    Rlgl.EnableColorBlend();
-                }
-                else EndOpaque();
+                EndOpaque();
             }
         }
         Span<Vector2> p = stackalloc Vector2[BubbleSides], uv = stackalloc Vector2[BubbleSides];
