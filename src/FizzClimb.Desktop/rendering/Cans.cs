@@ -634,12 +634,7 @@ public sealed class CanPainter : IDisposable
     }
 
     // an opaque body's colour: the texture times the corner's colour, plus the light in the corner's alpha
-    private const string GlintFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
+    private const string GlintFragment = OwnShader.TexturedFragmentHead + """
         void main()
         {
             finalColor = vec4(texture(texture0, fragTexCoord).rgb * fragColor.rgb + fragColor.a, 1.0);

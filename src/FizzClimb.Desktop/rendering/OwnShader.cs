@@ -25,6 +25,15 @@ internal sealed class OwnShader(string vertex, string fragment) : IDisposable
         }
         """;
 
+    /// <summary>What a fragment stage fed by <see cref="TexturedVertex"/> starts with; its main follows.</summary>
+    public const string TexturedFragmentHead = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        """ + "\n";
+
     private Shader _shader;
     private int _state; // 0 not tried yet, 1 ready, -1 could not be made
 

@@ -337,12 +337,7 @@ internal sealed class Pictures
     }
 
     // a premultiplied picture over the opaque colour of the corners, as blending over that colour gives
-    private const string OverFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
+    private const string OverFragment = OwnShader.TexturedFragmentHead + """
         void main()
         {
             // in bytes, rounded as the blender rounds: the same pixels as the picture blended over the clear
